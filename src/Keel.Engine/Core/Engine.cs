@@ -1,0 +1,67 @@
+namespace Keel.Engine;
+
+/// <summary>
+/// One running game world and its frame. An engine belongs to the thread that created it
+/// (<see cref="Current"/>), so several can run side by side on separate threads.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic]
+    private static Engine? _current;
+
+    public Engine()
+    {
+        Clock = new EngineTime();
+        MainThread = new MainThreadQueue();
+        Lifecycle = new Lifecycle();
+        Coroutines = new CoroutineScheduler(Clock);
+        Objects = new SceneObjects(this);
+        _current = this;
+    }
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineTime Clock { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public SceneObjects Objects { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Components currently taking the per-frame step.</summary>
+    public int SteppedComponentCount => Lifecycle.UpdateCount;
+
+    public int RunningCoroutineCount => Coroutines.Count;
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// Runs one frame but its drawing: main-thread queue, starts, per-frame steps, coroutines,
+    /// after-frame steps, end-of-frame waits, deferred destroys.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        _current = this;
+        Clock.Advance(realSeconds);
+        MainThread.Drain();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.ResumeFrameWaits();
+        Lifecycle.RunLateUpdates();
+        Coroutines.ResumeEndOfFrameWaits();
+        Objects.RunPendingDestroys();
+    }
+
+    internal void Destroy(EngineObject obj) => Objects.Destroy(obj);
+
+    internal void DestroyImmediate(EngineObject obj) => Objects.DestroyImmediate(obj);
+
+    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays) =>
+        Objects.Instantiate(original, parent, worldPositionStays);
+}

@@ -1,0 +1,72 @@
+namespace Keel.Engine;
+
+/// <summary>
+/// Sends the lifecycle notices and keeps the step lists in line with them: a component is in
+/// its step lists exactly while it is awake, enabled and on an object active in the hierarchy.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly StepList _updates = new(late: false);
+    private readonly StepList _lateUpdates = new(late: true);
+    private readonly List<Component> _pendingStarts = new();
+
+    public int UpdateCount => _updates.Count;
+
+    /// <summary>Wakes a component on an object that just became active (or was made active).</summary>
+    public void Wake(Component component)
+    {
+        if (component.Awoken || !component.IsAlive) return;
+        component.Awoken = true;
+        Call(component, static c => c.Awake());
+        if (component.Enabled && component.IsAlive && component.GameObject.ActiveInHierarchy) Enable(component);
+    }
+
+    public void Enable(Component component)
+    {
+        if (component.Registered) return;
+        component.Registered = true;
+        var (update, late) = StepKinds.Of(component.GetType());
+        if (update) _updates.Add(component);
+        if (late) _lateUpdates.Add(component);
+        if (!component.Started) _pendingStarts.Add(component);
+        Call(component, static c => c.OnEnable());
+    }
+
+    public void Disable(Component component)
+    {
+        if (!component.Registered) return;
+        component.Registered = false;
+        _updates.Remove(component);
+        _lateUpdates.Remove(component);
+        Call(component, static c => c.OnDisable());
+    }
+
+    /// <summary>Starts every component that is due, including those enabled by another's start.</summary>
+    public void RunStarts()
+    {
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var component = _pendingStarts[i];
+            if (component.Started || !component.Registered || !component.IsAlive) continue;
+            component.Started = true;
+            Call(component, static c => c.Start());
+        }
+        _pendingStarts.Clear();
+    }
+
+    public void RunUpdates() => _updates.Run();
+
+    public void RunLateUpdates() => _lateUpdates.Run();
+
+    public static void Call(Component component, Action<Component> notice)
+    {
+        try
+        {
+            notice(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
