@@ -29,6 +29,14 @@ public sealed class Engine
 
     public SceneObjects Objects { get; }
 
+    public EngineInput Input { get; } = new();
+
+    public EngineApplication App { get; } = new();
+
+    public EngineQuality Quality { get; } = new();
+
+    public EngineScreen Screen { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -42,13 +50,14 @@ public sealed class Engine
     public void MakeCurrent() => _current = this;
 
     /// <summary>
-    /// Runs one frame but its drawing: main-thread queue, starts, per-frame steps, coroutines,
+    /// Runs one frame but its drawing: input, main-thread queue, starts, per-frame steps, coroutines,
     /// after-frame steps, end-of-frame waits, deferred destroys.
     /// </summary>
     public void Step(float realSeconds)
     {
         _current = this;
         Clock.Advance(realSeconds);
+        Input.Poll();
         MainThread.Drain();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Keel.Engine;
+
+/// <summary>
+/// The raw pointer and key state of one device, sampled once per frame by the engine's input.
+/// Positions are screen pixels with the origin at the bottom left, y up.
+/// </summary>
+public interface IInputDevice
+{
+    /// <summary>Reads the device's state for the frame about to run.</summary>
+    void Sample();
+
+    Vector2 PointerPosition { get; }
+
+    /// <summary>The left mouse button on the desktop; it is touch 0.</summary>
+    bool IsPointerDown { get; }
+
+    /// <summary>Wheel notches turned since the last sample, positive away from the user.</summary>
+    float ScrollDelta { get; }
+
+    bool IsKeyDown(KeyCode key);
+}
