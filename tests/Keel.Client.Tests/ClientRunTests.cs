@@ -12,10 +12,12 @@ public class ClientRunTests
         Assert.Contains("600 frames", run.Output);
     }
 
-    [Fact]
-    public void Without_a_display_the_client_explains_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_client_explains_instead_of_crashing(string? display)
     {
-        var run = ClientProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var run = ClientProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.Equal(3, run.ExitCode);
         Assert.Contains("xvfb-run", run.Error);
         Assert.Contains("--headless", run.Error);

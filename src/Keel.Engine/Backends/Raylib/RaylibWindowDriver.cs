@@ -22,8 +22,7 @@ public sealed class RaylibWindowDriver
     }
 
     /// <summary>Why no window can open here, or null when one can. Raylib crashes the process instead of failing, so ask first.</summary>
-    public static string? WhyNoWindow() =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "There is no X display (DISPLAY is not set)." : null;
+    public static string? WhyNoWindow() => X11Display.WhyUnavailable();
 
     /// <summary>Opens the window, runs the frames and closes it. Returns the number of frames shown.</summary>
     /// <exception cref="InvalidOperationException">No window can be opened.</exception>
@@ -36,9 +35,10 @@ public sealed class RaylibWindowDriver
         if (_engine.Quality.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Closing a window that never opened crashes inside Raylib.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened; see the Raylib log above.");
         try
         {
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
             // Escape is the game's back key, not a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             _appliedVSync = _engine.Quality.VSyncCount;
