@@ -34,8 +34,8 @@ internal static class DemoScene
     {
         var shape = new GameObject(name);
         shape.Transform.Position = position;
-        shape.AddComponent<MeshFilter>().Mesh = mesh;
-        shape.AddComponent<MeshRenderer>().Material = new Material(name, color);
+        shape.AddComponent<MeshFilter>().SharedMesh = mesh;
+        shape.AddComponent<MeshRenderer>().SharedMaterial = new Material(name, color);
         return shape;
     }
 }

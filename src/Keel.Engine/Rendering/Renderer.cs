@@ -8,8 +8,8 @@ public abstract class Renderer : Component
 {
     internal int RenderSlot = -1;
 
-    /// <summary>The material the renderer draws with; none draws nothing.</summary>
-    public Material? Material { get; set; }
+    /// <summary>The material the renderer draws with, shared with every other renderer that holds it; none draws nothing.</summary>
+    public Material? SharedMaterial { get; set; }
 
     protected internal override void OnEnable() => Engine.Current.Rendering.Add(this);
 

@@ -7,9 +7,9 @@ public class RenderSceneTests
     private static MeshRenderer AddRenderer(string name)
     {
         var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Cube();
+        go.AddComponent<MeshFilter>().SharedMesh = MeshPrimitives.Cube();
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(name, Color.White);
+        renderer.SharedMaterial = new Material(name, Color.White);
         return renderer;
     }
 
@@ -48,7 +48,7 @@ public class RenderSceneTests
         Assert.NotSame(c, copy);
         Assert.Equal(2, _engine.Rendering.Renderers.Count);
         Assert.Contains(copy, _engine.Rendering.Renderers);
-        Assert.Same(c.Material, copy.Material);
+        Assert.Same(c.SharedMaterial, copy.SharedMaterial);
 
         EngineObject.Destroy(c.GameObject);
         _engine.Step(0.016f);

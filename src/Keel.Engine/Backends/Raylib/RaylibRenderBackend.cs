@@ -43,9 +43,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer { Material: { } material } renderer) continue;
+            if (renderers[i] is not MeshRenderer { SharedMaterial: { } material } renderer) continue;
             if (!camera.Sees(renderer.GameObject.Layer)) continue;
-            if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || !_meshes.TryGet(mesh, out var gpu)) continue;
+            if (renderer.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh || !_meshes.TryGet(mesh, out var gpu)) continue;
             Raylib.DrawMesh(gpu, _lit.For(material.Color), RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix));
         }
         Raylib.EndMode3D();
