@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Keel.Engine;
 
 /// <summary>
@@ -29,20 +27,7 @@ public sealed class Camera : Component
     /// <summary>The current engine's main camera, or none.</summary>
     public static Camera? Main => Engine.Current.Rendering.MainCamera;
 
-    /// <summary>Width over height of the screen this camera draws to.</summary>
-    public float Aspect
-    {
-        get
-        {
-            var screen = Engine.Current.Screen;
-            return screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
-        }
-    }
-
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
-
-    /// <summary>The matrix from world to camera space (x right, y up, z forward from the camera).</summary>
-    public Matrix4x4 WorldToCameraMatrix => Transform.WorldToLocalMatrix;
 
     protected internal override void OnEnable() => Engine.Current.Rendering.Add(this);
 

@@ -20,8 +20,5 @@ public sealed class Material
     /// <summary>The shader's name; a backend that does not know it draws with <see cref="LitShader"/>.</summary>
     public string Shader { get; set; }
 
-    /// <summary>A separate material with the same settings, for one renderer to change alone.</summary>
-    public Material Copy() => new(Name, Color, Shader);
-
     public override string ToString() => Name;
 }

@@ -23,8 +23,6 @@ internal sealed class RaylibFont : IDisposable
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
     }
 
-    public bool HasCjk => _fontData is not null;
-
     /// <summary>Makes sure the next atlas has every codepoint of <paramref name="text"/>.</summary>
     public void Require(string text)
     {

@@ -19,8 +19,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         public RlMesh Gpu;
     }
 
-    public int Count => _entries.Count;
-
     /// <summary>The uploaded mesh, or false when it cannot be drawn.</summary>
     public bool TryGet(Mesh mesh, out RlMesh gpu)
     {

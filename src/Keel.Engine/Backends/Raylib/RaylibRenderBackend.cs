@@ -15,11 +15,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <param name="fontData">A .ttf font for the overlay, or null for Raylib's built-in Latin font.</param>
     public RaylibRenderBackend(byte[]? fontData) => _font = new RaylibFont(fontData);
 
-    /// <summary>Whether overlay text can show Chinese (a CJK font was given and loads).</summary>
-    public bool HasCjkFont => _font.HasCjk;
-
-    public int UploadedMeshCount => _meshes.Count;
-
     public void BeginFrame(Color clear)
     {
         Raylib.BeginDrawing();
