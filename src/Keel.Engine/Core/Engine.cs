@@ -37,6 +37,9 @@ public sealed class Engine
 
     public EngineScreen Screen { get; } = new();
 
+    /// <summary>The cameras, renderers, overlay and light that a backend draws.</summary>
+    public RenderScene Rendering { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }

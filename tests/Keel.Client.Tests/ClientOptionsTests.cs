@@ -1,0 +1,31 @@
+namespace Keel.Client.Tests;
+
+public class ClientOptionsTests
+{
+    [Fact]
+    public void A_screenshot_runs_five_frames_unless_told_and_frames_are_kept()
+    {
+        var shot = ClientOptions.Parse(["--screenshot", "a.png"], out _)!;
+        Assert.Equal(("a.png", 5, false), (shot.ScreenshotPath, shot.Frames, shot.Headless));
+
+        var headless = ClientOptions.Parse(["--headless", "--frames", "600"], out _)!;
+        Assert.Equal((null, 600, true), (headless.ScreenshotPath, headless.Frames, headless.Headless));
+
+        var window = ClientOptions.Parse([], out _)!;
+        Assert.Null(window.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--fullscreen")]
+    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(ClientOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

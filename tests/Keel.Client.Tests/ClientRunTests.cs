@@ -1,0 +1,61 @@
+using StbImageSharp;
+
+namespace Keel.Client.Tests;
+
+public class ClientRunTests
+{
+    [Fact]
+    public void Headless_run_of_600_frames_exits_cleanly()
+    {
+        var run = ClientProcess.Run(["--headless", "--frames", "600"]);
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("600 frames", run.Output);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_client_explains_instead_of_crashing(string? display)
+    {
+        var run = ClientProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("xvfb-run", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
+    [DisplayFact]
+    public void Screenshot_of_the_demo_scene_shows_sky_ground_and_shapes()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"keel-shot-{Guid.NewGuid():N}", "demo.png");
+        try
+        {
+            var run = ClientProcess.Run(["--screenshot", path, "--frames", "10"]);
+            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.True(File.Exists(path), $"No screenshot at {path}.");
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var pixels = image.Data;
+            (int R, int G, int B) At(int x, int y)
+            {
+                var i = (y * image.Width + x) * 3;
+                return (pixels[i], pixels[i + 1], pixels[i + 2]);
+            }
+
+            Assert.Contains(pixels.Chunk(3), p => p[0] != pixels[0] || p[1] != pixels[1] || p[2] != pixels[2]);
+            // The camera's background colour at the top, the lit ground at the bottom, the red cube left of the centre.
+            var sky = At(640, 120);
+            Assert.InRange(sky.R, 45, 52);
+            Assert.InRange(sky.G, 74, 80);
+            Assert.InRange(sky.B, 117, 123);
+            var ground = At(640, 680);
+            Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground pixel {ground}");
+            var cube = At(450, 370);
+            Assert.True(cube.R > 2 * cube.G && cube.R > 2 * cube.B, $"cube pixel {cube}");
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+}
