@@ -22,7 +22,7 @@ public abstract class HostStateTest : IDisposable
         Log.EchoToConsole = false;
         Game = new Keel.Engine.Engine();
         Root = Directory.CreateTempSubdirectory("keel-host-").FullName;
-        Configure(new BuildSettings());
+        Configure(new BuildSettings { Sdk = "default" });
         HostBridges.LoadBuiltInText = name => BuiltIn.TryGetValue(name, out var text) ? text : null;
         HostBridges.GetStoredText = static _ => "";
         HostBridges.GetPlatformDependValue = static _ => -1;

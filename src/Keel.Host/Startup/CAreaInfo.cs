@@ -116,6 +116,8 @@ public static class CAreaInfo
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
         {
+            // Half a table would send the client to areas chosen from a broken list.
+            table.Clear();
             DB.LogError("area table: " + e.Message);
         }
         return table;
