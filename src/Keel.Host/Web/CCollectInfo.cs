@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keel.Host.Sdk;
 using Keel.Host.Startup;
 
@@ -10,12 +9,14 @@ namespace Keel.Host.Web;
 /// </summary>
 public static class CCollectInfo
 {
-    private static readonly Dictionary<string, bool> CollectList = new();
-    private static readonly Dictionary<string, bool> ExceptionList = new();
+    private static readonly HashSet<string> CollectList = new();
+
+    // Address and kind apart: joined as text, "u1" of kind 1 and "u" of kind 11 would be one key.
+    private static readonly HashSet<(string Url, int Kind)> ExceptionList = new();
 
     public static void SendCollectInfo(string pUrl, string? pError)
     {
-        if (!CollectList.TryAdd(pUrl, true)) return;
+        if (!CollectList.Add(pUrl)) return;
         DB.Log("SendCollectInfo===========================url:" + pUrl + "  error:" + pError);
         SDKInterface.Instance.collectInfo(pUrl, pError);
     }
@@ -23,7 +24,7 @@ public static class CCollectInfo
     /// <summary>One report per address and kind (1 starting, 2 finished, 3 failed).</summary>
     public static void SendFileException(int type, string pUrl, string? pError)
     {
-        if (!ExceptionList.TryAdd(pUrl + type.ToString(CultureInfo.InvariantCulture), true)) return;
+        if (!ExceptionList.Add((pUrl, type))) return;
         DB.Log("SendFileException===========================url:" + pUrl + "  error:" + pError);
         SDKInterface.Instance.FileException(type, pUrl, pError);
     }
