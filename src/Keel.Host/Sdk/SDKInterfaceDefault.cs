@@ -1,10 +1,8 @@
-using Keel.Engine;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Sdk;
 
 /// <summary>The variant for targets without a platform SDK: operations do nothing and answer defaults.</summary>
-[ScriptVisible]
 public class SDKInterfaceDefault : SDKInterface
 {
     public override string? GetChannelID() => AreaField(11);

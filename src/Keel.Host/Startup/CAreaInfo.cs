@@ -52,6 +52,7 @@ public static class CAreaInfo
     public static List<string>? GetValue(string key) => areaData.TryGetValue(key, out var fields) ? fields : null;
 
     /// <summary>The record of the chosen area (<see cref="GlobalPath.areaSelect"/> is its field 0), or null.</summary>
+    [ScriptVisible]
     public static List<string>? SelectedArea()
     {
         var code = GlobalPath.areaSelect;

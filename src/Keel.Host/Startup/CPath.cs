@@ -12,6 +12,7 @@ namespace Keel.Host.Startup;
 [ScriptVisible]
 public static class CPath
 {
+    [ScriptVisible]
     public const string LastServerPreference = "LAST_SERVER_WMTR_qevb";
 
     [ScriptVisible]
@@ -61,6 +62,7 @@ public static class CPath
     }
 
     /// <summary>The package code the services know the build by.</summary>
+    [ScriptVisible]
     public static string PackageCode() => GlobalPath.package_type switch
     {
         (int)PACKAGE_TYPE.INT_N => GlobalPath.platform_macro == (int)PLATFORM.PLAT_IOS ? "1" : "0",
@@ -70,6 +72,7 @@ public static class CPath
         _ => "",
     };
 
+    [ScriptVisible]
     public static string ServerListName() => GlobalPath.package_type switch
     {
         (int)PACKAGE_TYPE.AND => "serversa",

@@ -19,6 +19,8 @@ public sealed class DebugConsole
     private const float UpdateInterval = 0.5f;
     private static readonly string[] ChannelNames = ["All({0})", "Log({0})", "Warning({0})", "Error({0})"];
 
+    // The engine log calls back on the thread that logged, so other threads file messages too.
+    private readonly object _logsLock = new();
     private readonly List<string>[] _logs = [new(), new(), new(), new()];
     private float _accum;
     private int _frames;
@@ -50,13 +52,23 @@ public sealed class DebugConsole
 
     public string GameDataText { get; private set; } = "";
 
-    public IReadOnlyList<string> Logs(int channel) => _logs[channel];
+    /// <summary>A copy of one channel's messages, oldest first.</summary>
+    public string[] Logs(int channel)
+    {
+        lock (_logsLock) return _logs[channel].ToArray();
+    }
 
     public string StatusLine => VersionText + "  memory: " + MemoryText + "  fps: " + FpsText;
 
     public string ExpandCaption => IsShowContent ? "收缩" : "展开";
 
-    public string ChannelCaption => string.Format(CultureInfo.InvariantCulture, ChannelNames[Channel], _logs[Channel].Count);
+    public string ChannelCaption
+    {
+        get
+        {
+            lock (_logsLock) return string.Format(CultureInfo.InvariantCulture, ChannelNames[Channel], _logs[Channel].Count);
+        }
+    }
 
     public string ModeCaption => IsGameData ? "Logs" : "GameData";
 
@@ -80,8 +92,11 @@ public sealed class DebugConsole
 
     public void AddViewLog(string log, int type)
     {
-        _logs[ChannelAll].Add(log);
-        if (type != ChannelAll) _logs[type].Add(log);
+        lock (_logsLock)
+        {
+            _logs[ChannelAll].Add(log);
+            if (type != ChannelAll) _logs[type].Add(log);
+        }
     }
 
     /// <summary>One frame: the frame-rate sums, and every half second the rate and a memory reading ("900MB").</summary>
@@ -124,10 +139,13 @@ public sealed class DebugConsole
     /// <summary>The all-channel empties every channel; another empties only itself.</summary>
     public void Clear()
     {
-        if (Channel == ChannelAll)
-            foreach (var channel in _logs) channel.Clear();
-        else
-            _logs[Channel].Clear();
+        lock (_logsLock)
+        {
+            if (Channel == ChannelAll)
+                foreach (var channel in _logs) channel.Clear();
+            else
+                _logs[Channel].Clear();
+        }
     }
 
     public void ToggleGameData() => IsGameData = !IsGameData;
@@ -136,7 +154,7 @@ public sealed class DebugConsole
 
     public void Previous() => LogIndex = Math.Max(0, LogIndex - 1);
 
-    public void Next() => LogIndex = Math.Max(0, Math.Min(_logs[Channel].Count - 1, LogIndex + 1));
+    public void Next() => LogIndex = Math.Max(0, Math.Min(Logs(Channel).Length - 1, LogIndex + 1));
 
     /// <summary>"Update": saves "key:value" from the editor; any other shape stores nothing.</summary>
     public bool ApplyEditor(GameData data)
@@ -171,9 +189,9 @@ public sealed class DebugConsole
     /// <summary>The lines of the list mode, newest first, numbered down from the count.</summary>
     public List<string> ListLines()
     {
-        var logs = _logs[Channel];
-        var lines = new List<string>(logs.Count);
-        for (var i = logs.Count - 1; i >= 0; i--) lines.Add((i + 1).ToString(CultureInfo.InvariantCulture) + "." + logs[i]);
+        var logs = Logs(Channel);
+        var lines = new List<string>(logs.Length);
+        for (var i = logs.Length - 1; i >= 0; i--) lines.Add((i + 1).ToString(CultureInfo.InvariantCulture) + "." + logs[i]);
         return lines;
     }
 
@@ -181,8 +199,8 @@ public sealed class DebugConsole
     {
         get
         {
-            var logs = _logs[Channel];
-            return LogIndex < logs.Count ? (LogIndex + 1).ToString(CultureInfo.InvariantCulture) + "·" + logs[LogIndex] : "no log";
+            var logs = Logs(Channel);
+            return LogIndex < logs.Length ? (LogIndex + 1).ToString(CultureInfo.InvariantCulture) + "·" + logs[LogIndex] : "no log";
         }
     }
 }

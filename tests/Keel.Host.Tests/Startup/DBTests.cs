@@ -63,11 +63,23 @@ public sealed class DBTests : HostStateTest
         DB.LogError("bad");
         var console = DB.Console!;
 
-        Assert.Equal(4, console.Logs(DebugConsole.ChannelAll).Count);
+        Assert.Equal(4, console.Logs(DebugConsole.ChannelAll).Length);
         Assert.StartsWith("Print(打印): hello\n", Assert.Single(console.Logs(DebugConsole.ChannelLog)), StringComparison.Ordinal);
         Assert.StartsWith("Print(打印): careful\n", Assert.Single(console.Logs(DebugConsole.ChannelWarning)), StringComparison.Ordinal);
-        Assert.Equal(2, console.Logs(DebugConsole.ChannelError).Count);
+        Assert.Equal(2, console.Logs(DebugConsole.ChannelError).Length);
         Assert.Contains("broken", console.Logs(DebugConsole.ChannelError)[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Messages_logged_from_other_threads_are_all_collected()
+    {
+        EnableDebugLog(console: true);
+        Parallel.For(0, 8, worker =>
+        {
+            for (var i = 0; i < 250; i++) Log.Info("w" + worker);
+        });
+        Assert.Equal(2000, DB.Console!.Logs(DebugConsole.ChannelLog).Length);
+        Assert.Equal(2000, DB.Console.Logs(DebugConsole.ChannelAll).Length);
     }
 
     [Fact]
@@ -167,7 +179,7 @@ public sealed class DBTests : HostStateTest
 
         console.Clear();
         Assert.Equal("no log", console.SingleText);
-        Assert.Equal(3, console.Logs(DebugConsole.ChannelAll).Count);
+        Assert.Equal(3, console.Logs(DebugConsole.ChannelAll).Length);
         console.NextChannel();
         console.NextChannel();
         console.NextChannel();

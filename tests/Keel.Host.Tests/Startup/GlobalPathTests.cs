@@ -120,6 +120,16 @@ public sealed class GlobalPathTests : HostStateTest
     }
 
     [Fact]
+    public void Built_in_resources_default_to_files_under_the_application_folder()
+    {
+        WriteFile(Path.Combine(GlobalPath.PATH_DATA, "Resources", "txt", "data_game.txt"), "{}");
+        WriteFile(Path.Combine(GlobalPath.PATH_DATA, "Resources", "LuaScript", "words.lua"), "bad");
+        Assert.Equal("{}", HostBridges.LoadFromResourcesFolder("txt/data_game"));
+        Assert.Equal("bad", HostBridges.LoadFromResourcesFolder("LuaScript/words"));
+        Assert.Null(HostBridges.LoadFromResourcesFolder("txt/area_info"));
+    }
+
+    [Fact]
     public void Entering_the_game_starts_the_heartbeats()
     {
         var started = 0;
