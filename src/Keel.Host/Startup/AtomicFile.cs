@@ -11,7 +11,10 @@ internal static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllText(string path, string text, bool ownerOnly = false)
+    public static void WriteAllText(string path, string text, bool ownerOnly = false) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), ownerOnly);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -20,7 +23,6 @@ internal static class AtomicFile
         {
             if (ownerOnly && !OperatingSystem.IsWindows())
                 File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            var bytes = Utf8NoBom.GetBytes(text);
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }

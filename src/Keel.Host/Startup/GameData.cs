@@ -1,5 +1,6 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Keel.Engine;
 
@@ -138,8 +139,8 @@ public sealed class GameData
 
     private void WriteFile()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             if (m_gameData is not null)
@@ -147,7 +148,7 @@ public sealed class GameData
                     writer.WriteString(key, value);
             writer.WriteEndObject();
         }
-        AtomicFile.WriteAllText(_localPath, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        AtomicFile.WriteAllBytes(_localPath, buffer.WrittenSpan);
     }
 
     /// <summary>A JSON object as a table of texts: strings as they are, numbers in shortest form, booleans as "True"/"False".</summary>
