@@ -1,0 +1,31 @@
+namespace Keel.Host.Startup;
+
+/// <summary>
+/// The engine facilities the start-up classes read through one seam each, so that they can be
+/// pointed at the engine's built-in resources and stored preferences when those are wired.
+/// </summary>
+public static class HostBridges
+{
+    private static readonly string[] ResourceExtensions = [".txt", ".json", ".lua", ".bytes"];
+
+    /// <summary>Text of a built-in resource by its path without extension ("txt/data_game"), or null when missing.</summary>
+    public static Func<string, string?> LoadBuiltInText { get; set; } = LoadFromResourcesFolder;
+
+    /// <summary>A stored text preference by key, or the empty text when absent.</summary>
+    public static Func<string, string> GetStoredText { get; set; } = static _ => "";
+
+    /// <summary>The platform dependency table's value for a bundle name; below 0 when the table has no entry.</summary>
+    public static Func<string, int> GetPlatformDependValue { get; set; } = static _ => -1;
+
+    /// <summary>Starts the connection monitor's heartbeat timer when the scripts report entering the game.</summary>
+    public static Action? EnterGame { get; set; }
+
+    /// <summary>Built-in resources as files under the application data folder's "Resources" folder.</summary>
+    public static string? LoadFromResourcesFolder(string name)
+    {
+        var stem = Path.Combine(GlobalPath.PATH_DATA, "Resources", name);
+        foreach (var extension in ResourceExtensions)
+            if (File.Exists(stem + extension)) return File.ReadAllText(stem + extension);
+        return null;
+    }
+}
