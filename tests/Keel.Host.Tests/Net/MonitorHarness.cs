@@ -19,6 +19,7 @@ internal sealed class MonitorHarness : IDisposable
         Log.EchoToConsole = false;
         Engine = new Keel.Engine.Engine();
         Monitor = CNetMonitor.GetInstance();
+        new GameObject("pump").AddComponent<MonitorPump>().Target = Monitor;
         Monitor.SocketDataHandler = package =>
         {
             _delivered.Add(Net.Delivered.Of(package));
