@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Keel.Engine;
 
@@ -21,14 +23,20 @@ public class CByteBuffer
     private byte[] _data;
     private int _length;
     private int _position;
-    private readonly bool _readOnly;
     private bool _closed;
+
+    /// <summary>Neither read-only nor closed: the one test on the write path.</summary>
+    private bool _writable;
 
     /// <summary>Set while the buffer sits in a free pool, so that a second return is caught.</summary>
     internal bool InFreePool;
 
     [ScriptVisible]
-    public CByteBuffer() => _data = new byte[InitialCapacity];
+    public CByteBuffer()
+    {
+        _data = new byte[InitialCapacity];
+        _writable = true;
+    }
 
     /// <summary>A read-only buffer over the given bytes (not copied); with none, an empty writable one.</summary>
     public CByteBuffer(byte[]? data)
@@ -36,11 +44,11 @@ public class CByteBuffer
         if (data is null)
         {
             _data = new byte[InitialCapacity];
+            _writable = true;
             return;
         }
         _data = data;
         _length = data.Length;
-        _readOnly = true;
     }
 
     /// <summary>The whole content, independent of the position; valid until the next write.</summary>
@@ -69,6 +77,7 @@ public class CByteBuffer
     public void Close()
     {
         _closed = true;
+        _writable = false;
         _data = [];
         _length = 0;
         _position = 0;
@@ -115,31 +124,41 @@ public class CByteBuffer
         Log.Warning(text.ToString());
     }
 
-    [ScriptVisible] public void WriteByte(uint v) => Reserve(1)[0] = (byte)v;
+    [ScriptVisible] public void WriteByte(uint v) => WriteRaw((byte)v);
 
-    [ScriptVisible] public void WriteSByte(int v) => Reserve(1)[0] = (byte)v;
+    [ScriptVisible] public void WriteSByte(int v) => WriteRaw((byte)v);
 
-    [ScriptVisible] public void WriteShort(short v) => BinaryPrimitives.WriteInt16LittleEndian(Reserve(2), v);
+    [ScriptVisible] public void WriteShort(short v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteUShort(ushort v) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), v);
+    [ScriptVisible] public void WriteUShort(ushort v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteInt(int v) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), v);
+    [ScriptVisible] public void WriteInt(int v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteUInt(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), v);
+    [ScriptVisible] public void WriteUInt(uint v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteLong(long v) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), v);
+    [ScriptVisible] public void WriteLong(long v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteULong(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Reserve(8), v);
+    [ScriptVisible] public void WriteULong(ulong v) => WriteRaw(LittleEndian(v));
 
-    [ScriptVisible] public void WriteFloat(float v) => BinaryPrimitives.WriteSingleBigEndian(Reserve(4), v);
+    [ScriptVisible] public void WriteFloat(float v) => WriteRaw(BigEndian(BitConverter.SingleToUInt32Bits(v)));
 
-    [ScriptVisible] public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleBigEndian(Reserve(8), v);
+    [ScriptVisible] public void WriteDouble(double v) => WriteRaw(BigEndian(BitConverter.DoubleToUInt64Bits(v)));
 
     /// <summary>Writes the UTF-8 text with its length; a text over 65535 bytes is refused before anything is written.</summary>
     [ScriptVisible]
     public void WriteString(string? v)
     {
         v ??= "";
+        if (v.Length * 3 <= 254)
+        {
+            // Short enough that its UTF-8 form surely fits a one-byte length: encode in one pass.
+            var oldLength = _length;
+            var room = Reserve(1 + v.Length * 3);
+            var count = Encoding.UTF8.GetBytes(v, room[1..]);
+            room[0] = (byte)count;
+            Unreserve(v.Length * 3 - count, oldLength);
+            return;
+        }
         var n = Encoding.UTF8.GetByteCount(v);
         if (n > MaxTextBytes)
             throw new ArgumentException($"A text of {n} UTF-8 bytes cannot be written: its length field holds at most {MaxTextBytes}.", nameof(v));
@@ -219,25 +238,25 @@ public class CByteBuffer
         }
     }
 
-    [ScriptVisible] public uint ReadByte() => Take(1)[0];
+    [ScriptVisible] public uint ReadByte() => ReadRaw<byte>();
 
-    [ScriptVisible] public int ReadSByte() => (sbyte)Take(1)[0];
+    [ScriptVisible] public int ReadSByte() => (sbyte)ReadRaw<byte>();
 
-    [ScriptVisible] public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+    [ScriptVisible] public short ReadShort() => LittleEndian(ReadRaw<short>());
 
-    [ScriptVisible] public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+    [ScriptVisible] public ushort ReadUShort() => LittleEndian(ReadRaw<ushort>());
 
-    [ScriptVisible] public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    [ScriptVisible] public int ReadInt() => LittleEndian(ReadRaw<int>());
 
-    [ScriptVisible] public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+    [ScriptVisible] public uint ReadUInt() => LittleEndian(ReadRaw<uint>());
 
-    [ScriptVisible] public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+    [ScriptVisible] public long ReadLong() => LittleEndian(ReadRaw<long>());
 
-    [ScriptVisible] public ulong ReadULong() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+    [ScriptVisible] public ulong ReadULong() => LittleEndian(ReadRaw<ulong>());
 
-    [ScriptVisible] public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Take(4));
+    [ScriptVisible] public float ReadFloat() => BitConverter.UInt32BitsToSingle(BigEndian(ReadRaw<uint>()));
 
-    [ScriptVisible] public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(8));
+    [ScriptVisible] public double ReadDouble() => BitConverter.UInt64BitsToDouble(BigEndian(ReadRaw<ulong>()));
 
     /// <summary>Reads a text; when fewer bytes remain than its length says, decodes those that remain.</summary>
     [ScriptVisible]
@@ -274,10 +293,56 @@ public class CByteBuffer
         if (count > _data.Length) Grow(count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteRaw<T>(T value) where T : unmanaged
+    {
+        var at = _position;
+        var end = at + Unsafe.SizeOf<T>();
+        if (!_writable || end > _data.Length || at > _length)
+        {
+            Reserve(Unsafe.SizeOf<T>());
+            at = _position - Unsafe.SizeOf<T>();
+        }
+        else
+        {
+            _position = end;
+            if (end > _length) _length = end;
+        }
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data), at), value);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T ReadRaw<T>() where T : unmanaged
+    {
+        var at = _position;
+        if (_length - at < Unsafe.SizeOf<T>()) ThrowPastEnd(Unsafe.SizeOf<T>());
+        _position = at + Unsafe.SizeOf<T>();
+        return Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data), at));
+    }
+
+    private static T LittleEndian<T>(T v) where T : unmanaged, System.Numerics.IBinaryInteger<T> =>
+        BitConverter.IsLittleEndian ? v : ReverseBytes(v);
+
+    private static T BigEndian<T>(T v) where T : unmanaged, System.Numerics.IBinaryInteger<T> =>
+        BitConverter.IsLittleEndian ? ReverseBytes(v) : v;
+
+    private static T ReverseBytes<T>(T v) where T : unmanaged, System.Numerics.IBinaryInteger<T>
+    {
+        if (typeof(T) == typeof(short)) return (T)(object)BinaryPrimitives.ReverseEndianness((short)(object)v);
+        if (typeof(T) == typeof(ushort)) return (T)(object)BinaryPrimitives.ReverseEndianness((ushort)(object)v);
+        if (typeof(T) == typeof(int)) return (T)(object)BinaryPrimitives.ReverseEndianness((int)(object)v);
+        if (typeof(T) == typeof(uint)) return (T)(object)BinaryPrimitives.ReverseEndianness((uint)(object)v);
+        if (typeof(T) == typeof(long)) return (T)(object)BinaryPrimitives.ReverseEndianness((long)(object)v);
+        return (T)(object)BinaryPrimitives.ReverseEndianness((ulong)(object)v);
+    }
+
     private Span<byte> Reserve(int count)
     {
-        if (_readOnly) throw new InvalidOperationException("This buffer was made over given bytes and is read-only.");
-        ThrowIfClosed();
+        if (!_writable)
+        {
+            ThrowIfClosed();
+            throw new InvalidOperationException("This buffer was made over given bytes and is read-only.");
+        }
         var end = _position + count;
         if (end > _data.Length) Grow(end);
         // A position moved past the end leaves a gap; old bytes of a recycled array must not show through.
@@ -288,24 +353,34 @@ public class CByteBuffer
         return span;
     }
 
+    /// <summary>Gives back the unused tail of the last reservation; content that was there before stays.</summary>
+    private void Unreserve(int count, int oldLength)
+    {
+        _position -= count;
+        _length = Math.Max(oldLength, _position);
+    }
+
     private void Grow(int needed)
     {
         var size = Math.Max(needed, Math.Max(InitialCapacity, _data.Length * 2));
         Array.Resize(ref _data, size);
     }
 
-    private ReadOnlySpan<byte> Take(int count)
+    private ReadOnlySpan<byte> TakeUpTo(int count)
     {
         ThrowIfClosed();
-        var left = _length - _position;
-        if (left < count)
-            throw new EndOfStreamException($"Read past the end of the message: {count} bytes wanted at {_position}, {left} left.");
+        count = Math.Min(count, Math.Max(0, _length - _position));
         var span = _data.AsSpan(_position, count);
         _position += count;
         return span;
     }
 
-    private ReadOnlySpan<byte> TakeUpTo(int count) => Take(Math.Min(count, Math.Max(0, _length - _position)));
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowPastEnd(int count)
+    {
+        ThrowIfClosed();
+        throw new EndOfStreamException($"Read past the end of the message: {count} bytes wanted at {_position}, {_length - _position} left.");
+    }
 
     private void ThrowIfClosed()
     {

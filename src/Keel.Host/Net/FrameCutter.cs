@@ -55,6 +55,7 @@ public sealed class FrameCutter
             var done = _pending!;
             _pending = null;
             done.recode = (int)CONNECT_TYPE.MSG;
+            done.Reset();
             _post(done);
         }
     }

@@ -108,6 +108,17 @@ public class CByteBufferTests
     }
 
     [Fact]
+    public void A_text_written_over_existing_content_replaces_only_its_own_bytes()
+    {
+        var buffer = new CByteBuffer();
+        buffer.WriteBytes([0xEE, 0xEE, 0xEE, 0xEE, 0xEE, 0xEE]);
+        buffer.Reset();
+        buffer.WriteString("ab");
+        Assert.Equal(3, buffer.GetSize());
+        Assert.Equal("026162EEEEEE", Convert.ToHexString(buffer.ToBytes()));
+    }
+
+    [Fact]
     public void A_position_moved_past_the_end_of_a_recycled_buffer_leaves_zeros_in_the_gap()
     {
         var buffer = new CByteBuffer();
