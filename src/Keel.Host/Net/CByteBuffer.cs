@@ -25,8 +25,11 @@ public class CByteBuffer
     private int _position;
     private bool _closed;
 
-    /// <summary>Neither read-only nor closed: the one test on the write path.</summary>
-    private bool _writable;
+    /// <summary>
+    /// The array's size while writable, -1 when read-only or closed: the write path's one test.
+    /// The position never passes the content's end, so no other test is needed there.
+    /// </summary>
+    private int _writeLimit;
 
     /// <summary>Set while the buffer sits in a free pool, so that a second return is caught.</summary>
     internal bool InFreePool;
@@ -35,7 +38,7 @@ public class CByteBuffer
     public CByteBuffer()
     {
         _data = new byte[InitialCapacity];
-        _writable = true;
+        _writeLimit = _data.Length;
     }
 
     /// <summary>A read-only buffer over the given bytes (not copied); with none, an empty writable one.</summary>
@@ -44,11 +47,12 @@ public class CByteBuffer
         if (data is null)
         {
             _data = new byte[InitialCapacity];
-            _writable = true;
+            _writeLimit = _data.Length;
             return;
         }
         _data = data;
         _length = data.Length;
+        _writeLimit = -1;
     }
 
     /// <summary>The whole content, independent of the position; valid until the next write.</summary>
@@ -77,7 +81,7 @@ public class CByteBuffer
     public void Close()
     {
         _closed = true;
-        _writable = false;
+        _writeLimit = -1;
         _data = [];
         _length = 0;
         _position = 0;
@@ -111,7 +115,12 @@ public class CByteBuffer
     public void writeNumPos(int offset, short val)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
-        ThrowIfClosed();
+        if (offset > _length)
+        {
+            // Moving past the end leaves a gap: old bytes of a recycled array must not show through.
+            _position = _length;
+            Reserve(offset - _length).Clear();
+        }
         _position = offset;
         WriteShort(val);
     }
@@ -298,7 +307,7 @@ public class CByteBuffer
     {
         var at = _position;
         var end = at + Unsafe.SizeOf<T>();
-        if (!_writable || end > _data.Length || at > _length)
+        if (end > _writeLimit)
         {
             Reserve(Unsafe.SizeOf<T>());
             at = _position - Unsafe.SizeOf<T>();
@@ -338,15 +347,13 @@ public class CByteBuffer
 
     private Span<byte> Reserve(int count)
     {
-        if (!_writable)
+        if (_writeLimit < 0)
         {
             ThrowIfClosed();
             throw new InvalidOperationException("This buffer was made over given bytes and is read-only.");
         }
         var end = _position + count;
         if (end > _data.Length) Grow(end);
-        // A position moved past the end leaves a gap; old bytes of a recycled array must not show through.
-        if (_position > _length) _data.AsSpan(_length, _position - _length).Clear();
         var span = _data.AsSpan(_position, count);
         _position = end;
         if (end > _length) _length = end;
@@ -364,6 +371,7 @@ public class CByteBuffer
     {
         var size = Math.Max(needed, Math.Max(InitialCapacity, _data.Length * 2));
         Array.Resize(ref _data, size);
+        _writeLimit = size;
     }
 
     private ReadOnlySpan<byte> TakeUpTo(int count)
