@@ -136,6 +136,16 @@ public sealed class CNetMonitorTests : IDisposable
     }
 
     [Fact]
+    public void The_heartbeat_counts_real_frame_time_so_a_paused_game_keeps_its_connection()
+    {
+        var server = _net.Connect();
+        _net.Monitor.EnableHeartBeatsTimer(true);
+        _net.Engine.Clock.TimeScale = 0f;
+        for (var i = 0; i < 700; i++) _net.Engine.Step(0.016f);
+        Assert.Equal(CNetMonitor.HEARTBEAT_MESSAGE_ID, Assert.Single(server.WaitForFrames(1, MonitorHarness.Patience)).MessageId);
+    }
+
+    [Fact]
     public void Without_the_heartbeat_on_nothing_is_sent()
     {
         var server = _net.Connect();
