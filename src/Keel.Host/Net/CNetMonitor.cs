@@ -1,0 +1,163 @@
+using System.Net.Sockets;
+using Keel.Engine;
+
+namespace Keel.Host.Net;
+
+/// <summary>
+/// The client's game-server connections: a registry of sockets by address and port, one network
+/// thread that connects, receives and sends for all of them in 50 ms cycles, the heartbeat, and
+/// the frame step that hands every received package to the scripts. Lives on the "Main Camera"
+/// object; the start-up component calls <see cref="OnUpdate"/> every frame.
+/// </summary>
+[ScriptVisible]
+public sealed partial class CNetMonitor : Component
+{
+    public const string LUA_FUNCTION_SOCKET = "HandleSocketData";
+    public const int HEART_INTERVAL = 10;
+    public const uint HEARTBEAT_MESSAGE_ID = 327701;
+    public const int CONNECT_TIMEOUT_SECS = 5;
+    public const int CYCLE_PAUSE_MS = 50;
+    public const string MAIN_CAMERA = "Main Camera";
+
+    [ScriptVisible] public static CNetMonitor? g_instance;
+
+    private readonly CByteBuffer _emptyBody = new();
+    private CDataPackage? m_cdp;
+    private string m_strIp = "";
+    private int m_nPort;
+    private bool m_isEnterGame;
+    private float m_leftTime;
+    private uint m_lastServerTime;
+    private uint m_timeout;
+
+    /// <summary>
+    /// Receives every package in the frame step. The Lua manager sets it to call the script
+    /// function "HandleSocketData"; the script gives the package back with
+    /// <see cref="CByteBufferPool.PushCDP"/>. While it is null, packages are logged and returned to the pool.
+    /// </summary>
+    public Action<CDataPackage>? SocketDataHandler { get; set; }
+
+    /// <summary>Reads the server time that the scripts keep (<c>Util.m_serverTime</c>) for the watchdog.</summary>
+    public Func<uint>? ServerTimeSource { get; set; }
+
+    internal float LeftTime => m_leftTime;
+
+    internal uint WatchdogCount => m_timeout;
+
+    /// <summary>The singleton, made on the "Main Camera" object and started on first use.</summary>
+    [ScriptVisible]
+    public static CNetMonitor GetInstance()
+    {
+        if (g_instance is { IsAlive: true }) return g_instance;
+        var camera = GameObject.Find(MAIN_CAMERA) ?? new GameObject(MAIN_CAMERA);
+        var monitor = camera.AddComponent<CNetMonitor>();
+        g_instance = monitor;
+        monitor.OnStart();
+        return monitor;
+    }
+
+    public static void RemoveInstance() => g_instance?.Release();
+
+    /// <summary>Resets the pools and starts the network thread.</summary>
+    public void OnStart()
+    {
+        if (m_thread is not null) return;
+        CByteBufferPool.Init();
+        m_bRunFlag = true;
+        m_thread = new Thread(RunNetworkThread) { IsBackground = true, Name = "CNetMonitor" };
+        m_thread.Start();
+    }
+
+    public void EnableHeartBeatsTimer(bool enable) => m_isEnterGame = enable;
+
+    /// <summary>
+    /// Heartbeat off, every connection closed (each posting its loss notice), network thread told
+    /// to end, singleton forgotten. The component stays, so its frame step still delivers those notices.
+    /// </summary>
+    [ScriptVisible]
+    public void Release()
+    {
+        EnableHeartBeatsTimer(false);
+        ClearSocketConnect();
+        m_bRunFlag = false;
+        if (g_instance == this) g_instance = null;
+    }
+
+    /// <summary>The frame step: the heartbeat, then every waiting package to the handler, oldest first.</summary>
+    public void OnUpdate()
+    {
+        if (m_isEnterGame)
+        {
+            // Real frame time: a paused game (time scale 0) must keep its connection alive.
+            m_leftTime += Time.UnscaledDeltaTime;
+            if (m_leftTime > HEART_INTERVAL)
+            {
+                _emptyBody.Clear();
+                SendMessage((int)HEARTBEAT_MESSAGE_ID, _emptyBody, "", 0);
+                m_leftTime = 0f;
+            }
+        }
+        while ((m_cdp = CByteBufferPool.PopRecv()) is { } package) Deliver(package);
+    }
+
+    private void Deliver(CDataPackage package)
+    {
+        var handler = SocketDataHandler;
+        if (handler is null)
+        {
+            Log.Info($"CNetMonitor: no {LUA_FUNCTION_SOCKET} handler; package recode {package.recode} id {package.servantname} size {package.Length} dropped.");
+            CByteBufferPool.PushCDP(package);
+            return;
+        }
+        try
+        {
+            handler(package);
+        }
+        catch (Exception e)
+        {
+            // One failing delivery must not hold back the packages behind it.
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>One step of the server-time watchdog: three small advances in a row close every connection.</summary>
+    [ScriptVisible]
+    public void UpdateServerTime()
+    {
+        var now = ServerTimeSource?.Invoke() ?? 0u;
+        if (m_lastServerTime != 0)
+        {
+            if (now == m_lastServerTime || unchecked(now - m_lastServerTime) >= 9001) m_timeout = 0;
+            else if (++m_timeout >= 3) ClearSocketConnect();
+        }
+        m_lastServerTime = now;
+    }
+
+    /// <summary>Address-family hook: this build always answers IPv4.</summary>
+    [ScriptVisible]
+    public static string GetIPv6(string mHost, string mPort) => mHost + "&&ipv4";
+
+    public static void GetIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType)
+    {
+        mIPType = AddressFamily.InterNetwork;
+        newServerIp = serverIp;
+        try
+        {
+            var parts = GetIPv6(serverIp, serverPorts).Split("&&");
+            if (parts.Length >= 2 && parts[1] == "ipv6")
+            {
+                newServerIp = parts[0];
+                mIPType = AddressFamily.InterNetworkV6;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GetIPv6 error:" + e);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_bRunFlag) Release();
+    }
+}
