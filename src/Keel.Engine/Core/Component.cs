@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
     internal bool Awoken;
     internal bool Started;
     internal bool Registered;
+    internal bool SteppingOff;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal List<Coroutine>? Coroutines;
@@ -42,6 +43,17 @@ public abstract class Component : EngineObject
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Takes the component out of its frame steps, or back in, while it stays enabled: for a
+    /// component that idles between bursts of work without its users seeing it disabled.
+    /// </summary>
+    protected void SetStepping(bool stepping)
+    {
+        if (SteppingOff == !stepping) return;
+        SteppingOff = !stepping;
+        if (Registered) Engine.Current.Lifecycle.SetStepping(this, stepping);
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -85,6 +97,7 @@ public abstract class Component : EngineObject
         copy.Awoken = false;
         copy.Started = false;
         copy.Registered = false;
+        copy.SteppingOff = false;
         copy.UpdateSlot = -1;
         copy.LateUpdateSlot = -1;
         copy.Coroutines = null;

@@ -25,9 +25,7 @@ internal sealed class Lifecycle
     {
         if (component.Registered) return;
         component.Registered = true;
-        var (update, late) = StepKinds.Of(component.GetType());
-        if (update) _updates.Add(component);
-        if (late) _lateUpdates.Add(component);
+        if (!component.SteppingOff) SetStepping(component, true);
         if (!component.Started) _pendingStarts.Add(component);
         Call(component, static c => c.OnEnable());
     }
@@ -39,6 +37,20 @@ internal sealed class Lifecycle
         _updates.Remove(component);
         _lateUpdates.Remove(component);
         Call(component, static c => c.OnDisable());
+    }
+
+    /// <summary>Adds an enabled component to the step lists of the steps its type overrides, or takes it out.</summary>
+    public void SetStepping(Component component, bool stepping)
+    {
+        if (!stepping)
+        {
+            _updates.Remove(component);
+            _lateUpdates.Remove(component);
+            return;
+        }
+        var (update, late) = StepKinds.Of(component.GetType());
+        if (update) _updates.Add(component);
+        if (late) _lateUpdates.Add(component);
     }
 
     /// <summary>Starts every component that is due, including those enabled by another's start.</summary>

@@ -17,6 +17,7 @@ internal sealed class StepList
 
     public void Add(Component component)
     {
+        if ((_late ? component.LateUpdateSlot : component.UpdateSlot) >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         SetSlot(component, _count);
         _items[_count++] = component;

@@ -104,6 +104,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_can_leave_its_frame_steps_and_come_back_while_it_stays_enabled()
+    {
+        var recorder = Add(new GameObject("idler"));
+        _engine.Step(0.016f);
+        _journal.Clear();
+
+        recorder.SetSteps(false);
+        _engine.Step(0.016f);
+        Assert.Empty(_journal);
+        Assert.True(recorder.IsActiveAndEnabled);
+        Assert.Equal(0, _engine.SteppedComponentCount);
+
+        // Re-enabling does not bring back the steps it left.
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        _engine.Step(0.016f);
+        Assert.Equal(["idler.OnDisable", "idler.OnEnable"], _journal);
+
+        _journal.Clear();
+        recorder.SetSteps(true);
+        recorder.SetSteps(true);
+        _engine.Step(0.016f);
+        Assert.Equal(["idler.Update", "idler.LateUpdate"], _journal);
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_destroy_immediate_does_not()
     {
         var deferred = new GameObject("deferred");

@@ -10,6 +10,8 @@ internal sealed class Recorder : Component
     public List<string>? Journal = NextJournal;
     public Action<Recorder>? OnUpdate;
 
+    public void SetSteps(bool stepping) => SetStepping(stepping);
+
     private void Note(string what) => Journal?.Add($"{Name}.{what}");
 
     protected internal override void Awake() => Note("Awake");
