@@ -16,6 +16,9 @@ public sealed class Engine
         Lifecycle = new Lifecycle();
         Coroutines = new CoroutineScheduler(Clock);
         Objects = new SceneObjects(this);
+        Scenes = new EngineScenes(Objects);
+        Preferences = new StoredPreferences(() => App.PersistentPath);
+        App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
 
@@ -37,6 +40,12 @@ public sealed class Engine
 
     public EngineScreen Screen { get; } = new();
 
+    public EngineScenes Scenes { get; }
+
+    public StoredPreferences Preferences { get; }
+
+    public EngineRandom Random { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -50,8 +59,8 @@ public sealed class Engine
     public void MakeCurrent() => _current = this;
 
     /// <summary>
-    /// Runs one frame but its drawing: input, main-thread queue, starts, per-frame steps, coroutines,
-    /// after-frame steps, end-of-frame waits, deferred destroys.
+    /// Runs one frame but its drawing: input, main-thread queue, scene loads, starts, per-frame steps, coroutines,
+    /// after-frame steps, end-of-frame waits, deferred destroys, the write of changed preferences.
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -59,12 +68,14 @@ public sealed class Engine
         Clock.Advance(realSeconds);
         Input.Poll();
         MainThread.Drain();
+        Scenes.Advance();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Coroutines.ResumeFrameWaits();
         Lifecycle.RunLateUpdates();
         Coroutines.ResumeEndOfFrameWaits();
         Objects.RunPendingDestroys();
+        Preferences.FlushIfDirty();
     }
 
     internal void Destroy(EngineObject obj) => Objects.Destroy(obj);
