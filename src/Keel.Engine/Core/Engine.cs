@@ -66,7 +66,7 @@ public sealed class Engine
     {
         _current = this;
         Clock.Advance(realSeconds);
-        Input.Poll();
+        Input.Poll(Clock.UnscaledDeltaTime);
         MainThread.Drain();
         Scenes.Advance();
         Lifecycle.RunStarts();
