@@ -18,6 +18,7 @@ public sealed class Engine
         Objects = new SceneObjects(this);
         Scenes = new EngineScenes(Objects);
         Preferences = new StoredPreferences(() => App.PersistentPath);
+        Resources = new BuiltinResources(() => App.ResourcesPath);
         App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
@@ -45,6 +46,8 @@ public sealed class Engine
     public StoredPreferences Preferences { get; }
 
     public EngineRandom Random { get; } = new();
+
+    public BuiltinResources Resources { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -48,21 +48,13 @@ public class ApplicationTests : IDisposable
     [Fact]
     public void A_refused_address_or_a_missing_opener_answers_false()
     {
-        var errors = new List<string>();
-        Log.MessageHandler handler = (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
-        Log.MessageReceived += handler;
-        try
-        {
-            _engine.App.UrlOpener = _folder.File("no-such-opener");
-            Assert.False(_engine.App.OpenURL("file:///etc/passwd"));
-            Assert.False(_engine.App.OpenURL("https://example.com/"));
-        }
-        finally
-        {
-            Log.MessageReceived -= handler;
-        }
-        Assert.Contains(errors, e => e.Contains("refused"));
-        Assert.Contains(errors, e => e.Contains("could not start"));
+        using var log = new LogCapture();
+        _engine.App.UrlOpener = _folder.File("no-such-opener");
+        Assert.False(_engine.App.OpenURL("file:///etc/passwd"));
+        Assert.False(_engine.App.OpenURL("https://example.com/"));
+        Assert.Equal(2, log.Count(LogKind.Error));
+        Assert.Contains(log.Problems, e => e.Contains("refused"));
+        Assert.Contains(log.Problems, e => e.Contains("could not start"));
     }
 
     [Fact]

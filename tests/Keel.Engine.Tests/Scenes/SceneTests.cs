@@ -143,25 +143,16 @@ public class SceneTests
     [Fact]
     public void A_failing_builder_or_listener_is_logged_and_the_load_still_finishes()
     {
-        var errors = 0;
-        Log.MessageHandler handler = (_, _, kind) => { if (kind == LogKind.Exception) errors++; };
-        Log.MessageReceived += handler;
-        try
-        {
-            _engine.Scenes.Code.Register("Broken", () => throw new InvalidOperationException("bad scene"));
-            var heard = false;
-            _engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("bad listener");
-            _engine.Scenes.SceneLoaded += _ => heard = true;
-            var operation = _engine.Scenes.LoadSceneAsync("Broken")!;
-            _engine.Step(0.016f);
-            _engine.Step(0.016f);
-            Assert.True(operation.IsDone);
-            Assert.True(heard);
-        }
-        finally
-        {
-            Log.MessageReceived -= handler;
-        }
-        Assert.Equal(2, errors);
+        using var log = new LogCapture();
+        _engine.Scenes.Code.Register("Broken", () => throw new InvalidOperationException("bad scene"));
+        var heard = false;
+        _engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("bad listener");
+        _engine.Scenes.SceneLoaded += _ => heard = true;
+        var operation = _engine.Scenes.LoadSceneAsync("Broken")!;
+        _engine.Step(0.016f);
+        _engine.Step(0.016f);
+        Assert.True(operation.IsDone);
+        Assert.True(heard);
+        Assert.Equal(2, log.Count(LogKind.Exception));
     }
 }
