@@ -6,7 +6,8 @@ namespace Keel.Benchmarks;
 
 /// <summary>
 /// One headless frame of 10,000 scene objects, each with one component that takes the per-frame
-/// step, against the floor: a plain loop making the same 10,000 virtual calls.
+/// step, against the floor: a plain loop making the same 10,000 virtual calls on the same
+/// components, so that both touch the same memory and the ratio is the engine's own overhead.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameStepBenchmark
@@ -14,26 +15,13 @@ public class FrameStepBenchmark
     public const int ObjectCount = 10_000;
 
     private KeelEngine _engine = null!;
-    private PlainStep[] _floor = null!;
-
-    /// <summary>The floor's call target: the same kind of virtual step with the same work.</summary>
-    public abstract class PlainStep
-    {
-        public abstract void Step();
-    }
-
-    public sealed class PlainStepper : PlainStep
-    {
-        public int Count;
-
-        public override void Step() => Count++;
-    }
+    private Component[] _components = null!;
 
     public sealed class Stepper : Component
     {
         public int Count;
 
-        protected override void Update() => Count++;
+        protected internal override void Update() => Count++;
     }
 
     [GlobalSetup]
@@ -41,20 +29,16 @@ public class FrameStepBenchmark
     {
         Log.EchoToConsole = false;
         _engine = new KeelEngine();
-        _floor = new PlainStep[ObjectCount];
-        for (var i = 0; i < ObjectCount; i++)
-        {
-            new GameObject("o" + i).AddComponent<Stepper>();
-            _floor[i] = new PlainStepper();
-        }
+        _components = new Component[ObjectCount];
+        for (var i = 0; i < ObjectCount; i++) _components[i] = new GameObject("o" + i).AddComponent<Stepper>();
         _engine.Step(0.016f);
     }
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        var floor = _floor;
-        for (var i = 0; i < floor.Length; i++) floor[i].Step();
+        var components = _components;
+        for (var i = 0; i < components.Length; i++) components[i].Update();
     }
 
     [Benchmark]
