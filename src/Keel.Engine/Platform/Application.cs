@@ -23,6 +23,10 @@ public static class Application
 
     public static string PersistentPath => App.PersistentPath;
 
+    public static string ResourcesPath => App.ResourcesPath;
+
+    public static bool IsQuitRequested => App.IsQuitRequested;
+
     public static void Quit() => App.Quit();
 
     public static bool OpenURL(string url) => App.OpenURL(url);
