@@ -42,7 +42,8 @@ public sealed partial class EngineApplication
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
         if (Array.IndexOf(AllowedSchemes, parsed.Scheme) < 0) return false;
-        if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host)) return false;
+        // A web address needs a host, a mail address a recipient's domain.
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
     }
