@@ -14,6 +14,7 @@ public sealed class StoredPreferences
 
     private readonly Func<string> _folder;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private string? _loadedFolder;
     private string? _loadedFrom;
     private bool _dirty;
     private bool _failing;
@@ -81,13 +82,14 @@ public sealed class StoredPreferences
     /// <summary>The values of the file in the current folder, read on first use and again after the folder moved.</summary>
     private Dictionary<string, object> Values()
     {
-        var path = FilePath;
-        if (path == _loadedFrom) return _values;
+        var folder = _folder();
+        if (folder == _loadedFolder) return _values;
         FlushIfDirty();
         _values.Clear();
         _dirty = false;
-        _loadedFrom = path;
-        Read(path);
+        _loadedFolder = folder;
+        _loadedFrom = Path.Combine(folder, FileName);
+        Read(_loadedFrom);
         return _values;
     }
 
