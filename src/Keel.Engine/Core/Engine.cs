@@ -16,6 +16,10 @@ public sealed class Engine
         Lifecycle = new Lifecycle();
         Coroutines = new CoroutineScheduler(Clock);
         Objects = new SceneObjects(this);
+        Scenes = new EngineScenes(Objects);
+        Preferences = new StoredPreferences(() => App.PersistentPath);
+        Resources = new BuiltinResources(() => App.ResourcesPath);
+        App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
 
@@ -40,6 +44,14 @@ public sealed class Engine
     /// <summary>The cameras, renderers, overlay and light that a backend draws.</summary>
     public RenderScene Rendering { get; } = new();
 
+    public EngineScenes Scenes { get; }
+
+    public StoredPreferences Preferences { get; }
+
+    public EngineRandom Random { get; } = new();
+
+    public BuiltinResources Resources { get; }
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -53,21 +65,23 @@ public sealed class Engine
     public void MakeCurrent() => _current = this;
 
     /// <summary>
-    /// Runs one frame but its drawing: input, main-thread queue, starts, per-frame steps, coroutines,
-    /// after-frame steps, end-of-frame waits, deferred destroys.
+    /// Runs one frame but its drawing: input, main-thread queue, scene loads, starts, per-frame steps, coroutines,
+    /// after-frame steps, end-of-frame waits, deferred destroys, the write of changed preferences.
     /// </summary>
     public void Step(float realSeconds)
     {
         _current = this;
         Clock.Advance(realSeconds);
-        Input.Poll();
+        Input.Poll(Clock.UnscaledDeltaTime);
         MainThread.Drain();
+        Scenes.Advance();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Coroutines.ResumeFrameWaits();
         Lifecycle.RunLateUpdates();
         Coroutines.ResumeEndOfFrameWaits();
         Objects.RunPendingDestroys();
+        Preferences.FlushIfDirty();
     }
 
     internal void Destroy(EngineObject obj) => Objects.Destroy(obj);

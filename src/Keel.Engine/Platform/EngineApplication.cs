@@ -10,5 +10,13 @@ public sealed partial class EngineApplication
 
     public bool IsQuitRequested { get; private set; }
 
-    public void Quit() => IsQuitRequested = true;
+    /// <summary>Raised once, on the first <see cref="Quit"/>, so that stores can write what they hold.</summary>
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        Quitting?.Invoke();
+    }
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Keel.Engine;
+
+/// <summary>
+/// An input device driven by code: tests and bots set the pointer and keys before a frame, and
+/// the engine sees that state from the next poll on. Scrolling adds up until the next poll.
+/// </summary>
+public sealed class HeadlessInputDevice : IInputDevice
+{
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _sampled = new();
+    private float _pendingScroll;
+
+    public Vector2 Pointer { get; set; }
+
+    public bool Pressed { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool IsPointerDown { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    public void Press(KeyCode key) => _held.Add(key);
+
+    public void Release(KeyCode key) => _held.Remove(key);
+
+    public void Scroll(float notches) => _pendingScroll += notches;
+
+    /// <summary>Puts the pointer down at a place (or moves it there while down).</summary>
+    public void TouchAt(Vector2 position)
+    {
+        Pointer = position;
+        Pressed = true;
+    }
+
+    public void Lift() => Pressed = false;
+
+    public void Sample()
+    {
+        PointerPosition = Pointer;
+        IsPointerDown = Pressed;
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
+        _sampled.Clear();
+        _sampled.UnionWith(_held);
+    }
+
+    public bool IsKeyDown(KeyCode key) => _sampled.Contains(key);
+}

@@ -1,0 +1,27 @@
+namespace Keel.Engine.Tests;
+
+/// <summary>Collects the log messages written on the calling thread while it lives; other test classes log in parallel.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public LogCapture()
+    {
+        Log.EchoToConsole = false;
+        Log.MessageReceived += OnMessage;
+    }
+
+    public List<(LogKind Kind, string Text)> Messages { get; } = new();
+
+    /// <summary>Warnings, errors and exceptions.</summary>
+    public List<string> Problems => Messages.Where(m => m.Kind != LogKind.Log).Select(m => m.Text).ToList();
+
+    public int Count(LogKind kind) => Messages.Count(m => m.Kind == kind);
+
+    private void OnMessage(string text, string stackTrace, LogKind kind)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) lock (Messages) Messages.Add((kind, text));
+    }
+
+    public void Dispose() => Log.MessageReceived -= OnMessage;
+}
