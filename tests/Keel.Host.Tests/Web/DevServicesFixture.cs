@@ -6,9 +6,12 @@ namespace Keel.Host.Tests.Web;
 /// <summary>The development web services on loopback with a content folder of their own, for one test class.</summary>
 public sealed class DevServicesFixture : IDisposable
 {
+    private readonly string _folder;
+
     public DevServicesFixture()
     {
-        ContentRoot = Directory.CreateTempSubdirectory("keel-dev-content-").FullName;
+        _folder = Directory.CreateTempSubdirectory("keel-dev-content-").FullName;
+        ContentRoot = Directory.CreateDirectory(Path.Combine(_folder, "answers")).FullName;
         Services = DevWebServices.Start(new DevWebOptions { ContentRoot = ContentRoot, Keys = TestKeys.Development });
     }
 
@@ -26,6 +29,6 @@ public sealed class DevServicesFixture : IDisposable
     public void Dispose()
     {
         Services.Dispose();
-        Directory.Delete(ContentRoot, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 }
