@@ -126,8 +126,9 @@ public sealed class HTTPClientRequest
         {
             return (HTTPRequestStates.ConnectionTimedOut, null, Uri);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+        catch (Exception)
         {
+            // Whatever else broke the transfer, the attempt failed and must complete as such.
             return (HTTPRequestStates.Error, null, Uri);
         }
     }

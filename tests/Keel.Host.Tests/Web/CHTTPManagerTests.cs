@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Keel.DevServer.Web;
 using Keel.Engine;
@@ -113,6 +115,46 @@ public sealed class CHTTPManagerTests : WebTest
         Assert.Equal(["collectInfo\t" + Init + "\tTimedOut"], Reports());
         var failures = LogLines.Where(l => l.Text.StartsWith("http request fail.", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
         Assert.Equal(Enumerable.Range(0, 6).Reverse().Select(left => $"http request fail. state: TimedOut, m_loopTime: {left}, url: {Init}"), failures);
+    }
+
+    [Fact]
+    public void A_service_that_never_accepts_the_connection_times_out_connecting()
+    {
+        UseBuild(PACKAGE_TYPE.INT_N);
+        // A listener that accepts nothing: once its queue holds the fillers, further connection attempts get no answer.
+        using var listener = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var fillers = Enumerable.Range(0, 3).Select(_ => StartConnecting(port)).ToList();
+        CHTTPManager.ConnectTimeout = TimeSpan.FromMilliseconds(200);
+        var url = $"http://127.0.0.1:{port}/gapis/init";
+        try
+        {
+            CHTTPManager.PostHTTPLua(url, Collect, false);
+            StepUntilSettled();
+        }
+        finally
+        {
+            foreach (var filler in fillers) filler.Dispose();
+        }
+
+        Assert.Empty(_answers);
+        Assert.Equal(["collectInfo\t" + url + "\tConnectionTimedOut"], Reports());
+    }
+
+    private static Socket StartConnecting(int port)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+        try
+        {
+            socket.Connect(IPAddress.Loopback, port);
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+        {
+        }
+        Thread.Sleep(50);
+        return socket;
     }
 
     [Fact]
