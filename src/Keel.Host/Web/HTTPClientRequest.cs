@@ -22,6 +22,8 @@ public sealed class HTTPClientRequest
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        // Answers are short texts; a service that sends more fails the attempt instead of filling the memory.
+        MaxResponseContentBufferSize = 16 << 20,
     };
 
     private readonly Action<HTTPClientRequest, HTTPClientResponse?> _finished;
