@@ -113,4 +113,25 @@ public sealed class DevWebServicesTests : WebTest
         Assert.True(sent.Enciphered);
         Assert.Equal(("g1", "c1", "1"), (sent.Parameters["gid"], sent.Parameters["cid"], sent.Parameters["place"]));
     }
+
+    [Fact]
+    public void A_client_and_services_set_up_from_one_development_settings_file_understand_each_other()
+    {
+        var settingsPath = Path.Combine(Root, "keel.settings.json");
+        File.WriteAllText(settingsPath, """{ "platform": "PLAT_WIN", "packageType": "AND", "sdk": "desktop", "embeddedServices": true }""");
+        GlobalPath.LoadSettings(settingsPath, new FolderRoots(Root, Root, Persistent));
+        var keys = DevelopmentSettings.LoadOrCreate(Path.Combine(Root, "dev.settings.json"));
+        Assert.Equal(keys.ServicePublicKey, GlobalPath.Settings.RsaServicePublicKey);
+        Assert.Equal(keys.ClientPrivateKey, GlobalPath.Settings.RsaClientPrivateKey);
+
+        using var services = DevWebServices.Start(new DevWebOptions { ContentRoot = Fixture.ContentRoot, Keys = keys });
+        Fixture.WriteAnswer("gapis/init.json", "init answer");
+        GlobalPath.m_api = services.BaseAddress.ToString();
+        string? answer = null;
+        CHTTPManager.PostHTTPLua(GlobalPath.m_api + "gapis/init?acode=3", text => answer = (string?)text, true);
+        StepUntil(() => answer is not null);
+
+        Assert.Equal("init answer", CRsa.RSADecryptJava(answer!));
+        Assert.Equal("3", Assert.Single(services.Requests.All).Parameters["acode"]);
+    }
 }
