@@ -27,6 +27,7 @@ public abstract class HostStateTest : IDisposable
         HostBridges.GetStoredText = static _ => "";
         HostBridges.GetPlatformDependValue = static _ => -1;
         HostBridges.EnterGame = null;
+        HostBridges.FillAreaTable = static text => text;
         SDKCallback.ScriptCall = null;
         SDKCallback.InitSucceeded = null;
         SDKCallback.RemoveInstance();

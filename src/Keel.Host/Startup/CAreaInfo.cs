@@ -113,7 +113,7 @@ public static class CAreaInfo
         }
         try
         {
-            Fill(table, text);
+            Fill(table, HostBridges.FillAreaTable(text));
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
         {

@@ -17,6 +17,12 @@ public static class HostBridges
     /// <summary>The platform dependency table's value for a bundle name; below 0 when the table has no entry.</summary>
     public static Func<string, int> GetPlatformDependValue { get; set; } = static _ => -1;
 
+    /// <summary>
+    /// Applied to the area table's text before it is read, from either file: the embedded
+    /// development services fill in the port they were given here.
+    /// </summary>
+    public static Func<string, string> FillAreaTable { get; set; } = static text => text;
+
     /// <summary>Starts the connection monitor's heartbeat timer when the scripts report entering the game.</summary>
     public static Action? EnterGame { get; set; }
 
