@@ -23,13 +23,13 @@ public sealed partial class CCameraControl
         {
             var touch = touches!.GetTouch(0);
             HandleDrag(touch, touches.PointerDelta);
-            if (touch.Phase is CameraTouchPhase.Ended or CameraTouchPhase.Canceled) m_clickState = ClickNone;
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) m_clickState = ClickNone;
         }
         else if (count == 2)
         {
             var first = touches!.GetTouch(0);
             var second = touches.GetTouch(1);
-            if (first.Phase == CameraTouchPhase.Moved || second.Phase == CameraTouchPhase.Moved) Pinch(Vector2.Distance(first.Position, second.Position));
+            if (first.Phase == TouchPhase.Moved || second.Phase == TouchPhase.Moved) Pinch(Vector2.Distance(first.Position, second.Position));
         }
         else
         {
@@ -55,7 +55,7 @@ public sealed partial class CCameraControl
         lastDist = fingerDistance;
     }
 
-    private void HandleDrag(CameraTouch touch, Vector2 pointerDelta)
+    private void HandleDrag(Touch touch, Vector2 pointerDelta)
     {
         if (m_moveStatus == PressUndecided)
         {
@@ -78,7 +78,7 @@ public sealed partial class CCameraControl
             moveCamera = true;
             m_isReset = false;
             m_vibrateInfo.isVibrating = false;
-            if (touch.Phase == CameraTouchPhase.Moved)
+            if (touch.Phase == TouchPhase.Moved)
             {
                 angleY += angleSpeedX * pointerDelta.X;
                 angleX -= angleSpeedY * pointerDelta.Y;

@@ -255,7 +255,7 @@ public sealed partial class CCameraControl : Component
         m_transform = Transform;
         m_vibrateInfo = new CVibrateInfo();
         _ownCamera = GetComponent<EngineCamera>();
-        Touches ??= GetComponent<ITouchSource>();
+        Touches ??= GetComponent<ITouchSource>() ?? new EngineTouchSource(Keel.Engine.Engine.Current.Input);
         Links ??= GetComponent<ICameraControlLinks>();
 
         mainCamera = GameObject.Find(MainCameraName)?.GetComponent<EngineCamera>();

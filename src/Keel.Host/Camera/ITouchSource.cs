@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keel.Engine;
 
 namespace Keel.Host.Camera;
 
@@ -8,7 +9,7 @@ internal interface ITouchSource
     int TouchCount { get; }
 
     /// <summary>Touch 0 is the first finger down (the mouse on the desktop).</summary>
-    CameraTouch GetTouch(int index);
+    Touch GetTouch(int index);
 
     /// <summary>The horizontal and vertical pointer movement of this frame, in pointer axis units.</summary>
     Vector2 PointerDelta { get; }

@@ -49,11 +49,11 @@ public class CCameraControlTests
     private void Drag(float heightFraction, Vector2 delta, int movingFrames)
     {
         var start = new Vector2(640, 720 * heightFraction);
-        _touches.One(start, Vector2.Zero, CameraTouchPhase.Began);
+        _touches.One(start, Vector2.Zero, TouchPhase.Began);
         Frames();
         for (var i = 0; i < movingFrames; i++)
         {
-            _touches.One(start + delta * (i + 1), delta, CameraTouchPhase.Moved);
+            _touches.One(start + delta * (i + 1), delta, TouchPhase.Moved);
             Frames();
         }
     }
@@ -61,7 +61,7 @@ public class CCameraControlTests
     private void Lift()
     {
         var last = _touches.GetTouch(0);
-        _touches.One(last.Position, Vector2.Zero, CameraTouchPhase.Ended);
+        _touches.One(last.Position, Vector2.Zero, TouchPhase.Ended);
         Frames();
         _touches.None();
         Frames();
@@ -213,13 +213,13 @@ public class CCameraControlTests
     {
         _control.SetMaxMinDisc(max, min);
         _control.SetDistance(start);
-        _touches.Two(new Vector2(100, 300), new Vector2(100 + before, 300), CameraTouchPhase.Moved);
+        _touches.Two(new Vector2(100, 300), new Vector2(100 + before, 300), TouchPhase.Moved);
         _engine.Step(seconds);
         _control.OnUpdate();
         Assert.Equal(start, _control.GetDistance(), 4);
         Assert.Equal(1, _control.touchType);
 
-        _touches.Two(new Vector2(100, 300), new Vector2(100 + after, 300), CameraTouchPhase.Moved);
+        _touches.Two(new Vector2(100, 300), new Vector2(100 + after, 300), TouchPhase.Moved);
         _engine.Step(seconds);
         _control.OnUpdate();
         Assert.Equal(expected, _control.GetDistance(), 4);
@@ -229,10 +229,10 @@ public class CCameraControlTests
     public void A_pinch_before_any_limits_are_set_clamps_to_the_default_limits_as_they_stand()
     {
         // Minimum 5 and maximum 0: a distance of 5 or more is above the maximum and lands on it.
-        _touches.Two(new Vector2(100, 300), new Vector2(200, 300), CameraTouchPhase.Moved);
+        _touches.Two(new Vector2(100, 300), new Vector2(200, 300), TouchPhase.Moved);
         Frames();
         Assert.Equal(0f, _control.GetDistance());
-        _touches.Two(new Vector2(100, 300), new Vector2(400, 300), CameraTouchPhase.Moved);
+        _touches.Two(new Vector2(100, 300), new Vector2(400, 300), TouchPhase.Moved);
         Frames();
         Assert.Equal(5f, _control.GetDistance());
     }
@@ -241,9 +241,9 @@ public class CCameraControlTests
     public void A_finger_left_after_a_pinch_does_not_drag_until_all_are_lifted()
     {
         _control.SetMaxMinDisc(20f, 2f);
-        _touches.Two(new Vector2(100, 600), new Vector2(200, 600), CameraTouchPhase.Moved);
+        _touches.Two(new Vector2(100, 600), new Vector2(200, 600), TouchPhase.Moved);
         Frames();
-        _touches.One(new Vector2(100, 600), new Vector2(10, 0), CameraTouchPhase.Moved);
+        _touches.One(new Vector2(100, 600), new Vector2(10, 0), TouchPhase.Moved);
         Frames(2);
         Assert.Equal(0f, _control.GetAngleY());
         Assert.Equal(1, _control.touchType);
