@@ -53,7 +53,8 @@ public sealed class AssetBundle : IAssetResolver
         if (!IsLoaded) return null;
         var index = IndexOf(name, type);
         if (index < 0) return null;
-        if (_decoded.TryGetValue(index, out var known)) return known;
+        // A template destroyed by its taker is read again rather than handed out dead.
+        if (_decoded.TryGetValue(index, out var known) && known is not EngineObject { IsAlive: false }) return known;
         var entry = _entries[index];
         var decode = AssetDecoders.Find(entry.Kind);
         object? asset = null;
