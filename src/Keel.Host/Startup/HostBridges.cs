@@ -11,11 +11,14 @@ public static class HostBridges
     /// <summary>Text of a built-in resource by its path without extension ("txt/data_game"), or null when missing.</summary>
     public static Func<string, string?> LoadBuiltInText { get; set; } = LoadFromResourcesFolder;
 
+    /// <summary>Bytes of a built-in resource by its path without extension, or null when missing (masked tables are not text).</summary>
+    public static Func<string, byte[]?> LoadBuiltInBytes { get; set; } = LoadBytesFromResourcesFolder;
+
     /// <summary>A stored text preference by key, or the empty text when absent.</summary>
     public static Func<string, string> GetStoredText { get; set; } = static _ => "";
 
     /// <summary>The platform dependency table's value for a bundle name; below 0 when the table has no entry.</summary>
-    public static Func<string, int> GetPlatformDependValue { get; set; } = static _ => -1;
+    public static Func<string, int> GetPlatformDependValue { get; set; } = Keel.Host.Assets.CPlatformDepend.GetValue;
 
     /// <summary>
     /// Applied to the area table's text before it is read, from either file: the embedded
@@ -32,6 +35,14 @@ public static class HostBridges
         var stem = Path.Combine(GlobalPath.PATH_DATA, "Resources", name);
         foreach (var extension in ResourceExtensions)
             if (File.Exists(stem + extension)) return File.ReadAllText(stem + extension);
+        return null;
+    }
+
+    public static byte[]? LoadBytesFromResourcesFolder(string name)
+    {
+        var stem = Path.Combine(GlobalPath.PATH_DATA, "Resources", name);
+        foreach (var extension in ResourceExtensions)
+            if (File.Exists(stem + extension)) return File.ReadAllBytes(stem + extension);
         return null;
     }
 }

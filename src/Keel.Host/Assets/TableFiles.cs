@@ -1,0 +1,58 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Keel.Host.Startup;
+
+namespace Keel.Host.Assets;
+
+/// <summary>Where the bundle tables are read from at run time and written to by the packing tool.</summary>
+public static class TableFiles
+{
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true };
+
+    /// <summary>The table's members: from the Lua folder's file, or else the built-in resource "LuaScript/" + stem in either form; null when neither exists.</summary>
+    public static JsonObject? Load(string fileName)
+    {
+        var local = GlobalPath.PATH_LUA + fileName;
+        string? text;
+        if (File.Exists(local)) text = File.ReadAllText(local);
+        else if (HostBridges.LoadBuiltInBytes("LuaScript/" + Path.GetFileNameWithoutExtension(fileName)) is { } stored) text = TableMask.ReadEitherForm(stored);
+        else return null;
+        return Parse(text, fileName);
+    }
+
+    /// <summary>The text as a JSON object; anything else is an error for the caller.</summary>
+    public static JsonObject Parse(string text, string what)
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(text, documentOptions: ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{what} is not JSON: {e.Message}", e);
+        }
+        return node as JsonObject ?? throw new InvalidDataException($"{what} is not a JSON object.");
+    }
+
+    /// <summary>The tool's copy of a table: application data + "/GameScript/LuaScript/".</summary>
+    public static string ToolPath(string fileName) => GlobalPath.PATH_DATA + "/GameScript/LuaScript/" + fileName;
+
+    /// <summary>Writes the tool's copy (indented, UTF-8 without byte-order mark) and copies it into the built-in resource folder.</summary>
+    public static void Save(JsonObject table, string fileName)
+    {
+        var path = ToolPath(fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, table.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), new UTF8Encoding(false));
+        var builtIn = GlobalPath.PATH_DATA + "/Resources/LuaScript/" + fileName;
+        Directory.CreateDirectory(Path.GetDirectoryName(builtIn)!);
+        File.Copy(path, builtIn, overwrite: true);
+    }
+
+    public static void Delete(string fileName)
+    {
+        var path = ToolPath(fileName);
+        if (File.Exists(path)) File.Delete(path);
+    }
+}
