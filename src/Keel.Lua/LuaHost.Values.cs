@@ -49,7 +49,7 @@ public sealed unsafe partial class LuaHost
             case LuaApi.TypeNumber:
                 if (LuaApi.lua_isinteger(L, idx) == 0) return LuaApi.lua_tonumberx(L, idx, null);
                 var n = LuaApi.lua_tointegerx(L, idx, null);
-                return n is >= int.MinValue and <= int.MaxValue ? (int)n : n;
+                return n is >= int.MinValue and <= int.MaxValue ? (object)(int)n : n;
             case LuaApi.TypeString:
                 return LuaText.ToString(L, idx);
             case LuaApi.TypeUserdata:

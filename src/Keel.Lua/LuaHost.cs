@@ -75,14 +75,24 @@ public sealed unsafe partial class LuaHost : IDisposable
         return scope;
     }
 
-    /// <summary>Runs a chunk of Lua; a syntax or run-time error is thrown with its traceback.</summary>
-    public void DoString(string code, string chunkName = "chunk")
+    /// <summary>Runs a chunk of Lua and returns its first result; a syntax or run-time error is thrown with its traceback.</summary>
+    public object? DoString(string code, string chunkName = "chunk")
     {
         using var scope = Enter();
         var top = BeginCall();
-        LoadChunk(code, chunkName);
-        Invoke(top, 0, 0);
+        try
+        {
+            LoadChunk(code, chunkName);
+        }
+        catch
+        {
+            LuaApi.lua_settop(State, top);
+            throw;
+        }
+        Invoke(top, 0, 1);
+        var result = ToObject(State, -1);
         LuaApi.lua_settop(State, top);
+        return result;
     }
 
     /// <summary>Runs a full collection, which also releases host objects no script holds any more.</summary>

@@ -30,6 +30,7 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsInteger(IntPtr L, int idx)
     {
+        if (LuaApi.lua_type(L, idx) != LuaApi.TypeNumber) return false;
         int isnum;
         LuaApi.lua_tointegerx(L, idx, &isnum);
         return isnum != 0;
