@@ -13,6 +13,7 @@ public sealed class ScriptFolder : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "keel-lua-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         ScriptSources.LuaFolder = Root + "/lua/";
+        Directory.CreateDirectory(ScriptSources.LuaFolder);
         ScriptSources.BuiltInText = path => _builtIn.GetValueOrDefault(path);
         ScriptSources.ApplicationDataFolder = Root + "/app";
     }
