@@ -7,6 +7,7 @@ public sealed unsafe partial class LuaHost
     private const int PathCacheLimit = 4096;
 
     private readonly Dictionary<string, int[]> _paths = new();
+    private readonly Dictionary<string, int[]> _pathsByReference = new(ReferenceEqualityComparer.Instance);
 
     public void Push(IntPtr L, object? value)
     {
@@ -79,23 +80,25 @@ public sealed unsafe partial class LuaHost
     public bool PushFunction(string path)
     {
         var L = State;
-        if (!_paths.TryGetValue(path, out var keys)) keys = CachePath(path);
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, GlobalsIndex);
+        // Call sites pass literals, so the same string object usually comes back: look it up by reference first.
+        if (!_pathsByReference.TryGetValue(path, out var keys) && !_paths.TryGetValue(path, out keys)) keys = CachePath(path);
+        var top = LuaApi.lua_gettop(L);
+        var type = LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, GlobalsIndex);
         foreach (var key in keys)
         {
-            if (LuaApi.lua_type(L, -1) != LuaApi.TypeTable)
-            {
-                LuaApi.lua_pop(L, 1);
-                return false;
-            }
+            if (type != LuaApi.TypeTable) break;
             LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, key);
-            LuaApi.lua_rawget(L, -2);
-            LuaApi.lua_rotate(L, -2, 1);
-            LuaApi.lua_pop(L, 1);
+            type = LuaApi.lua_rawget(L, -2);
         }
-        if (LuaApi.lua_type(L, -1) == LuaApi.TypeFunction) return true;
-        LuaApi.lua_pop(L, 1);
-        return false;
+        if (type != LuaApi.TypeFunction)
+        {
+            LuaApi.lua_settop(L, top);
+            return false;
+        }
+        // Keep the function, drop the tables walked through.
+        LuaApi.lua_rotate(L, top + 1, 1);
+        LuaApi.lua_settop(L, top + 1);
+        return true;
     }
 
     /// <summary>Keeps the path's names as Lua strings in the registry, so a call by path pushes no new string.</summary>
@@ -108,7 +111,11 @@ public sealed unsafe partial class LuaHost
             LuaText.Push(State, names[i]);
             keys[i] = LuaApi.luaL_ref(State, LuaApi.RegistryIndex);
         }
-        if (_paths.Count < PathCacheLimit) _paths[path] = keys;
+        if (_paths.Count < PathCacheLimit)
+        {
+            _paths[path] = keys;
+            _pathsByReference[path] = keys;
+        }
         else foreach (var key in keys) QueueRelease(key);
         return keys;
     }

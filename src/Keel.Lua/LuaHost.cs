@@ -121,7 +121,11 @@ public sealed unsafe partial class LuaHost : IDisposable
         _self.Free();
     }
 
-    /// <summary>Pushes the traceback handler that every call runs under and returns the stack top below it.</summary>
+    /// <summary>
+    /// Pushes the traceback handler that every call runs under and returns the stack top below it.
+    /// Stack indices count from the running C function's frame, so the handler is pushed per call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int BeginCall()
     {
         DrainReleases();
@@ -216,8 +220,10 @@ public sealed unsafe partial class LuaHost : IDisposable
         if (!IsDisposed) LuaApi.luaL_unref(State, LuaApi.RegistryIndex, reference);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DrainReleases()
     {
+        if (_released.IsEmpty) return;
         while (_released.TryDequeue(out var reference)) ReleaseNow(reference);
     }
 
