@@ -21,6 +21,7 @@ public sealed unsafe partial class LuaHost : IDisposable
     private readonly GCHandle _self;
     private readonly Func<string, byte[]?>? _moduleLoader;
     private readonly ConcurrentQueue<int> _released = new();
+    private int _releasedCount;
     private readonly Dictionary<Type, int> _metatables = new();
     private readonly int _tracebackRef;
     private readonly int _wrapRef;
@@ -213,7 +214,11 @@ public sealed unsafe partial class LuaHost : IDisposable
         return reference;
     }
 
-    internal void QueueRelease(int reference) => _released.Enqueue(reference);
+    internal void QueueRelease(int reference)
+    {
+        _released.Enqueue(reference);
+        Interlocked.Increment(ref _releasedCount);
+    }
 
     internal void ReleaseNow(int reference)
     {
@@ -223,8 +228,12 @@ public sealed unsafe partial class LuaHost : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DrainReleases()
     {
-        if (_released.IsEmpty) return;
-        while (_released.TryDequeue(out var reference)) ReleaseNow(reference);
+        if (Volatile.Read(ref _releasedCount) == 0) return;
+        while (_released.TryDequeue(out var reference))
+        {
+            Interlocked.Decrement(ref _releasedCount);
+            ReleaseNow(reference);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
