@@ -44,6 +44,7 @@ namespace Keel.Lua.Generator
                 return array.Rank == 1 && KindOf(array.ElementType) != ValueKind.Unsupported ? ValueKind.Array : ValueKind.Unsupported;
             }
             if (type.TypeKind == TypeKind.Enum) return ValueKind.Enum;
+            if (IsUntypedList(type)) return ValueKind.List;
             if (type.TypeKind == TypeKind.Delegate)
             {
                 var invoke = ((INamedTypeSymbol)type).DelegateInvokeMethod;
@@ -67,6 +68,13 @@ namespace Keel.Lua.Generator
             }
             if (type.IsReferenceType) return ValueKind.Object;
             return ValueKind.Unsupported;
+        }
+
+        /// <summary>IList and its bases without an element type take a list of any values.</summary>
+        private static bool IsUntypedList(ITypeSymbol type)
+        {
+            var name = type.ToDisplayString();
+            return name == "System.Collections.IList" || name == "System.Collections.ICollection" || name == "System.Collections.IEnumerable";
         }
 
         private static bool IsKey(ITypeSymbol type)
@@ -125,7 +133,7 @@ namespace Keel.Lua.Generator
                 case ValueKind.Any: return $"LuaMarshal.CheckAny(L, {idx})";
                 case ValueKind.Object: return $"LuaMarshal.CheckObject<{name}>(L, {idx}, \"{type.Name}\")";
                 case ValueKind.Callback: return $"{CallbackHelper((INamedTypeSymbol)type)}(LuaMarshal.CheckFunction(L, {idx}))";
-                case ValueKind.List: return $"{ListHelper(type, ((INamedTypeSymbol)type).TypeArguments[0], false)}(L, {idx})";
+                case ValueKind.List: return $"{ListHelper(type, IsUntypedList(type) ? null : ((INamedTypeSymbol)type).TypeArguments[0], false)}(L, {idx})";
                 case ValueKind.Array: return $"{ListHelper(type, ((IArrayTypeSymbol)type).ElementType, true)}(L, {idx})";
                 case ValueKind.Map: return $"{MapHelper((INamedTypeSymbol)type)}(L, {idx})";
                 default: return "default";
@@ -148,10 +156,11 @@ namespace Keel.Lua.Generator
             }
         }
 
-        private string ListHelper(ITypeSymbol listType, ITypeSymbol element, bool array)
+        private string ListHelper(ITypeSymbol listType, ITypeSymbol? element, bool array)
         {
             var helper = "__List" + _next++;
-            var e = Name(element);
+            var e = element is null ? "object" : Name(element);
+            var read = element is null ? "LuaMarshal.CheckAny(L, -1)" : Read(element, "-1");
             var make = array ? $"new {e}[n]" : $"new global::System.Collections.Generic.List<{e}>(n)";
             var store = array ? "list[i - 1] = " : "list.Add(";
             var end = array ? ";" : ");";
@@ -165,7 +174,7 @@ namespace Keel.Lua.Generator
             for (var i = 1; i <= n; i++)
             {{
                 LuaApi.lua_rawgeti(L, idx, i);
-                {store}{Read(element, "-1")}{end}
+                {store}{read}{end}
                 LuaApi.lua_pop(L, 1);
             }}
             return list;

@@ -15,7 +15,8 @@ public sealed unsafe partial class LuaHost : IDisposable
     private static LuaHost? _current;
 
     /// <summary>Returned by a glue function in place of its result when the host operation failed.</summary>
-    internal static readonly void* ErrorMarker = (void*)0x4B45454C;
+    // A constant, not a static field: a static initializer would make every access to the thread-static slower.
+    internal const nint ErrorMarker = 0x4B45454C;
 
     private readonly KeraLua.Lua _lua;
     private readonly GCHandle _self;
@@ -41,7 +42,7 @@ public sealed unsafe partial class LuaHost : IDisposable
         _tracebackRef = RefGlobalField("debug", "traceback");
 
         LoadChunk(LuaSupport.Bootstrap, "=bootstrap");
-        LuaApi.lua_pushlightuserdata(L, ErrorMarker);
+        LuaApi.lua_pushlightuserdata(L, (void*)ErrorMarker);
         Run(1, 2);
         var classRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         _wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -178,9 +179,9 @@ public sealed unsafe partial class LuaHost : IDisposable
     {
         var source = System.Text.Encoding.UTF8.GetBytes(code);
         var name = LuaText.ToCString(chunkName);
-        fixed (byte* s = source, n = name)
+        fixed (byte* s = source, n = name, mode = "t"u8)
         {
-            if (LuaApi.luaL_loadbufferx(State, s, (nuint)source.Length, n, null) != 0)
+            if (LuaApi.luaL_loadbufferx(State, s, (nuint)source.Length, n, mode) != 0)
             {
                 var message = ErrorText(State, -1);
                 LuaApi.lua_pop(State, 1);
@@ -252,7 +253,8 @@ public sealed unsafe partial class LuaHost : IDisposable
             var chunkName = LuaText.ToCString("@" + name);
             fixed (byte* s = source, n = chunkName)
             {
-                if (LuaApi.luaL_loadbufferx(L, s, (nuint)source.Length, n, null) == 0) return 1;
+                fixed (byte* mode = "t"u8)
+                    if (LuaApi.luaL_loadbufferx(L, s, (nuint)source.Length, n, mode) == 0) return 1;
             }
             var message = $"error loading module '{name}':\n{ErrorText(L, -1)}";
             LuaApi.lua_pop(L, 1);

@@ -11,7 +11,7 @@ public static unsafe class LuaMarshal
     /// <summary>Returns the error marker and the message, for the glue function's Lua wrapper to raise.</summary>
     public static int Fail(IntPtr L, Exception e)
     {
-        LuaApi.lua_pushlightuserdata(L, LuaHost.ErrorMarker);
+        LuaApi.lua_pushlightuserdata(L, (void*)LuaHost.ErrorMarker);
         LuaText.Push(L, e is LuaArgumentException or LuaScriptException ? e.Message : $"{e.GetType().Name}: {e.Message}");
         return 2;
     }

@@ -84,5 +84,20 @@ internal static class LuaSupport
         local kept = { traceback = debug.traceback }
         debug = kept
         package.loaded.debug = kept
+        -- Precompiled chunks can break the virtual machine's memory safety, so only source is loaded.
+        local load, loadfile, select, error = load, loadfile, select, error
+        _G.load = function(chunk, name, mode, ...)
+          if select("#", ...) > 0 then return load(chunk, name, "t", ...) end
+          return load(chunk, name, "t")
+        end
+        _G.loadfile = function(file, mode, ...)
+          if select("#", ...) > 0 then return loadfile(file, "t", ...) end
+          return loadfile(file, "t")
+        end
+        _G.dofile = function(file)
+          local f, err = loadfile(file, "t")
+          if f == nil then error(err, 2) end
+          return f()
+        end
         """;
 }

@@ -66,6 +66,7 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(6, Eval("Calc.Sum({1, 2, 3})"));
         Assert.Equal("a=1,b=2", Eval("Calc.Join({a = 1, b = 2})"));
         Assert.Equal(2, Eval("Calc.Count({'x', 'y'})"));
+        Assert.Equal("Int32,String,Double,Boolean", Eval("Calc.Kinds({1, 'a', 2.5, true})"));
         Assert.Equal("cba", Eval("Calc.Reverse('abc')"));
     }
 

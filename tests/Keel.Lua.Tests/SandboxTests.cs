@@ -39,6 +39,15 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void OnlySourceIsLoadedNeverPrecompiledChunks()
+    {
+        Assert.Equal("attempt to load a binary chunk (mode is 't')",
+            _lua.DoString("local f, err = load(string.dump(function() end)) return err"));
+        Assert.Equal(3, _lua.DoString("return load('return 1 + 2')()"));
+        Assert.Equal(7, _lua.DoString("return load('return x', 'c', 'b', { x = 7 })()"));
+    }
+
+    [Fact]
     public void ModuleWithSyntaxErrorFailsInRequire()
     {
         using var lua = new LuaHost(_ => Encoding.UTF8.GetBytes("local = 1"));

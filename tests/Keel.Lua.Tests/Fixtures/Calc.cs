@@ -66,6 +66,14 @@ public static class Calc
     public static int Count(string[] items) => items.Length;
 
     [ScriptVisible]
+    public static string Kinds(System.Collections.IList items)
+    {
+        var kinds = new List<string>();
+        foreach (var item in items) kinds.Add(item?.GetType().Name ?? "null");
+        return string.Join(",", kinds);
+    }
+
+    [ScriptVisible]
     public static byte[] Reverse(byte[] data)
     {
         var copy = (byte[])data.Clone();
