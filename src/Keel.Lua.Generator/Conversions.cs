@@ -44,6 +44,7 @@ namespace Keel.Lua.Generator
                 return array.Rank == 1 && KindOf(array.ElementType) != ValueKind.Unsupported ? ValueKind.Array : ValueKind.Unsupported;
             }
             if (type.TypeKind == TypeKind.Enum) return ValueKind.Enum;
+            if (VectorReader(type) != null) return ValueKind.Vector;
             if (IsUntypedList(type)) return ValueKind.List;
             if (type.TypeKind == TypeKind.Delegate)
             {
@@ -68,6 +69,18 @@ namespace Keel.Lua.Generator
             }
             if (type.IsReferenceType) return ValueKind.Object;
             return ValueKind.Unsupported;
+        }
+
+        /// <summary>The reader of a vector type that crosses as a table of x, y, z (w) fields, or null.</summary>
+        private static string? VectorReader(ITypeSymbol type)
+        {
+            switch (type.ToDisplayString())
+            {
+                case "System.Numerics.Vector2": return "CheckVector2";
+                case "System.Numerics.Vector3": return "CheckVector3";
+                case "System.Numerics.Quaternion": return "CheckQuaternion";
+                default: return null;
+            }
         }
 
         /// <summary>IList and its bases without an element type take a list of any values.</summary>
@@ -98,7 +111,8 @@ namespace Keel.Lua.Generator
                 case ValueKind.Callback: return $"LuaMarshal.IsFunction(L, {idx})";
                 case ValueKind.List:
                 case ValueKind.Array:
-                case ValueKind.Map: return $"LuaMarshal.IsTable(L, {idx})";
+                case ValueKind.Map:
+                case ValueKind.Vector: return $"LuaMarshal.IsTable(L, {idx})";
                 default: return "true";
             }
         }
@@ -136,6 +150,7 @@ namespace Keel.Lua.Generator
                 case ValueKind.List: return $"{ListHelper(type, IsUntypedList(type) ? null : ((INamedTypeSymbol)type).TypeArguments[0], false)}(L, {idx})";
                 case ValueKind.Array: return $"{ListHelper(type, ((IArrayTypeSymbol)type).ElementType, true)}(L, {idx})";
                 case ValueKind.Map: return $"{MapHelper((INamedTypeSymbol)type)}(L, {idx})";
+                case ValueKind.Vector: return $"LuaVectors.{VectorReader(type)}(L, {idx})";
                 default: return "default";
             }
         }
@@ -152,6 +167,7 @@ namespace Keel.Lua.Generator
                 case ValueKind.String: return $"LuaText.Push(L, {value});";
                 case ValueKind.Bytes: return $"LuaText.PushBytes(L, {value});";
                 case ValueKind.Object: return $"{host}.PushObject(L, {value});";
+                case ValueKind.Vector: return $"LuaVectors.Push(L, {value});";
                 default: return $"{host}.Push(L, {value});";
             }
         }

@@ -22,12 +22,19 @@ namespace Keel.Lua.Generator
                 MarkerName,
                 static (node, _) => node is BaseTypeDeclarationSyntax,
                 static (ctx, _) => (INamedTypeSymbol)ctx.TargetSymbol)
-                .Collect()
-                .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly"));
+                .Collect();
 
-            context.RegisterSourceOutput(types, static (spc, input) =>
+            // Types of the assemblies named in the build property KeelScriptBindAssemblies get their glue here
+            // (the engine's, which cannot depend on the binding itself).
+            var bindAssemblies = context.AnalyzerConfigOptionsProvider.Select(static (p, _) =>
+                p.GlobalOptions.TryGetValue("build_property.KeelScriptBindAssemblies", out var v) ? v : "");
+            var referenced = context.CompilationProvider.Combine(bindAssemblies)
+                .Select(static (pair, _) => (Types: MarkedInReferences(pair.Left, pair.Right), Assembly: pair.Left.AssemblyName ?? "Assembly"));
+
+            context.RegisterSourceOutput(types.Combine(referenced), static (spc, input) =>
             {
-                var (symbols, assembly) = input;
+                var symbols = input.Left.AddRange(input.Right.Types);
+                var assembly = input.Right.Assembly;
                 var space = "Keel.ScriptGlue." + Sanitize(assembly);
                 var seen = new System.Collections.Generic.HashSet<string>();
                 var glue = new System.Collections.Generic.List<GlueModel>();
@@ -57,6 +64,29 @@ namespace {space}
                 sb.Append("        }\n    }\n}\n");
                 spc.AddSource("ScriptGlueRegistry.g.cs", SourceText.From(sb.ToString(), Encoding.UTF8));
             });
+        }
+
+        private static ImmutableArray<INamedTypeSymbol> MarkedInReferences(Compilation compilation, string names)
+        {
+            var wanted = new System.Collections.Generic.HashSet<string>(names.Split(new[] { ';', ',' }, System.StringSplitOptions.RemoveEmptyEntries).Select(n => n.Trim()));
+            var found = ImmutableArray.CreateBuilder<INamedTypeSymbol>();
+            if (wanted.Count == 0) return found.ToImmutable();
+            foreach (var assembly in compilation.SourceModule.ReferencedAssemblySymbols)
+                if (wanted.Contains(assembly.Name)) Collect(assembly.GlobalNamespace, found);
+            return found.ToImmutable();
+        }
+
+        private static void Collect(INamespaceOrTypeSymbol container, ImmutableArray<INamedTypeSymbol>.Builder found)
+        {
+            foreach (var member in container.GetMembers())
+            {
+                if (member is INamespaceSymbol ns) Collect(ns, found);
+                else if (member is INamedTypeSymbol type)
+                {
+                    if (type.DeclaredAccessibility == Accessibility.Public && IsMarked(type)) found.Add(type);
+                    Collect(type, found);
+                }
+            }
         }
 
         internal static string Sanitize(string name)

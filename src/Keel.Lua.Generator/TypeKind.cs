@@ -17,5 +17,6 @@ namespace Keel.Lua.Generator
         List,
         Array,
         Map,
+        Vector,
     }
 }

@@ -48,6 +48,12 @@ public sealed unsafe partial class LuaHost : IDisposable
         _wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
 
         _plainMetaRef = MakePlainMetatable();
+        VectorKeys = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            LuaText.Push(L, "xyzw"[i].ToString());
+            VectorKeys[i] = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        }
         BindClasses(classRef);
         BindEnums();
         LuaApi.luaL_unref(L, LuaApi.RegistryIndex, classRef);
@@ -65,6 +71,9 @@ public sealed unsafe partial class LuaHost : IDisposable
     public bool IsDisposed { get; private set; }
 
     internal ObjectTranslator Objects { get; }
+
+    /// <summary>Registry references of the field names x, y, z, w, so vector fields are read without making strings.</summary>
+    internal int[] VectorKeys { get; }
 
     /// <summary>Host objects that some Lua value refers to now.</summary>
     public int LiveObjectCount => Objects.LiveCount;
