@@ -76,9 +76,10 @@ public sealed unsafe partial class LuaHost
     }
 
     /// <summary>
-    /// Pushes the value at a dotted path (a.b.c: field c of the table in field b of the global a)
-    /// and tells whether it is a function; pushes nothing when it is not. The walk is raw, so no
-    /// metamethod of a script table can raise an error across host frames.
+    /// Pushes the function at a dotted path (a.b.c: field c of the table in field b of the global a)
+    /// and tells whether there is one; when there is none the stack is as before. The tables walked
+    /// through stay below the function, so restore the stack top after the call. The walk is raw, so
+    /// no metamethod of a script table can raise an error across host frames.
     /// </summary>
     public bool PushFunction(string path)
     {
@@ -93,15 +94,9 @@ public sealed unsafe partial class LuaHost
             LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, key);
             type = LuaApi.lua_rawget(L, -2);
         }
-        if (type != LuaApi.TypeFunction)
-        {
-            LuaApi.lua_settop(L, top);
-            return false;
-        }
-        // Keep the function, drop the tables walked through.
-        LuaApi.lua_rotate(L, top + 1, 1);
-        LuaApi.lua_settop(L, top + 1);
-        return true;
+        if (type == LuaApi.TypeFunction) return true;
+        LuaApi.lua_settop(L, top);
+        return false;
     }
 
     /// <summary>Keeps the path's names as Lua strings in the registry, so a call by path pushes no new string.</summary>

@@ -79,11 +79,13 @@ public sealed unsafe partial class LuaHost : IDisposable
     public int LiveObjectCount => Objects.LiveCount;
 
     /// <summary>Makes this host current until the scope ends, restoring the outer one after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public EntryScope Enter()
     {
-        var scope = new EntryScope(_current);
+        var previous = _current;
+        if (previous == this) return default;
         _current = this;
-        return scope;
+        return new EntryScope(previous, restore: true);
     }
 
     /// <summary>Runs a chunk of Lua and returns its first result; a syntax or run-time error is thrown with its traceback.</summary>
@@ -279,9 +281,17 @@ public sealed unsafe partial class LuaHost : IDisposable
     public readonly struct EntryScope : IDisposable
     {
         private readonly LuaHost? _previous;
+        private readonly bool _restore;
 
-        internal EntryScope(LuaHost? previous) => _previous = previous;
+        internal EntryScope(LuaHost? previous, bool restore)
+        {
+            _previous = previous;
+            _restore = restore;
+        }
 
-        public void Dispose() => _current = _previous;
+        public void Dispose()
+        {
+            if (_restore) _current = _previous;
+        }
     }
 }

@@ -30,8 +30,10 @@ public class HostToLuaCallBenchmarks
         _manager = _holder.AddComponent<CLuaManager>();
         _manager.InitLua();
         var lua = _manager.Lua!;
+        var top = LuaApi.lua_gettop(lua.State);
         lua.PushFunction("bench.Sink");
         _cached = LuaApi.luaL_ref(lua.State, LuaApi.RegistryIndex);
+        LuaApi.lua_settop(lua.State, top);
     }
 
     [GlobalCleanup]
