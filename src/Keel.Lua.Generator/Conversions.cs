@@ -62,7 +62,8 @@ namespace Keel.Lua.Generator
                      definition == "System.Collections.Generic.IEnumerable<T>") && KindOf(args[0]) != ValueKind.Unsupported)
                     return ValueKind.List;
                 if ((definition == "System.Collections.Generic.Dictionary<TKey, TValue>" || definition == "System.Collections.Generic.IDictionary<TKey, TValue>" ||
-                     definition == "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>") &&
+                     definition == "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>" ||
+                     definition == "System.Collections.Generic.OrderedDictionary<TKey, TValue>") &&
                     IsKey(args[0]) && KindOf(args[1]) != ValueKind.Unsupported)
                     return ValueKind.Map;
                 return ValueKind.Unsupported;
@@ -78,6 +79,7 @@ namespace Keel.Lua.Generator
             {
                 case "System.Numerics.Vector2": return "CheckVector2";
                 case "System.Numerics.Vector3": return "CheckVector3";
+                case "System.Numerics.Vector4": return "CheckVector4";
                 case "System.Numerics.Quaternion": return "CheckQuaternion";
                 default: return null;
             }
@@ -205,12 +207,14 @@ namespace Keel.Lua.Generator
             var k = mapType.TypeArguments[0];
             var v = mapType.TypeArguments[1];
             var key = KindOf(k) == ValueKind.String ? "LuaMarshal.CheckKey(L, -2)" : Read(k, "-2");
+            // A concrete map type (an ordered one, say) is made as itself; an interface gets a plain dictionary.
+            var make = mapType.TypeKind == TypeKind.Class ? Name(mapType) : $"global::System.Collections.Generic.Dictionary<{Name(k)}, {Name(v)}>";
             _helpers.Append($@"
         private static {Name(mapType)} {helper}(global::System.IntPtr L, int idx)
         {{
             if (LuaMarshal.CheckTable(L, idx) < 0) return null;
             idx = LuaApi.lua_absindex(L, idx);
-            var map = new global::System.Collections.Generic.Dictionary<{Name(k)}, {Name(v)}>();
+            var map = new {make}();
             LuaApi.lua_pushnil(L);
             while (LuaApi.lua_next(L, idx) != 0)
             {{

@@ -30,6 +30,7 @@ public sealed unsafe partial class LuaHost
             case byte[] bytes: LuaText.PushBytes(L, bytes); break;
             case System.Numerics.Vector3 v3: LuaVectors.Push(L, v3); break;
             case System.Numerics.Vector2 v2: LuaVectors.Push(L, v2); break;
+            case System.Numerics.Vector4 v4: LuaVectors.Push(L, v4); break;
             case System.Numerics.Quaternion q: LuaVectors.Push(L, q); break;
             case LuaReference r when r.Host == this: r.Push(L); break;
             default: PushObject(L, value); break;

@@ -39,11 +39,17 @@ public static unsafe class LuaVectors
         return new Vector3(Field(L, t, keys[0]), Field(L, t, keys[1]), Field(L, t, keys[2]));
     }
 
-    public static Quaternion CheckQuaternion(IntPtr L, int idx)
+    public static Vector4 CheckVector4(IntPtr L, int idx)
     {
         var t = Table(L, idx);
         var keys = LuaHost.Current.VectorKeys;
-        return new Quaternion(Field(L, t, keys[0]), Field(L, t, keys[1]), Field(L, t, keys[2]), Field(L, t, keys[3]));
+        return new Vector4(Field(L, t, keys[0]), Field(L, t, keys[1]), Field(L, t, keys[2]), Field(L, t, keys[3]));
+    }
+
+    public static Quaternion CheckQuaternion(IntPtr L, int idx)
+    {
+        var v = CheckVector4(L, idx);
+        return new Quaternion(v.X, v.Y, v.Z, v.W);
     }
 
     private static void Set(IntPtr L, int key, float value)
@@ -70,13 +76,15 @@ public static unsafe class LuaVectors
         Set(L, keys[2], v.Z);
     }
 
-    public static void Push(IntPtr L, Quaternion q)
+    public static void Push(IntPtr L, Vector4 v)
     {
         var keys = LuaHost.Current.VectorKeys;
         LuaApi.lua_createtable(L, 0, 4);
-        Set(L, keys[0], q.X);
-        Set(L, keys[1], q.Y);
-        Set(L, keys[2], q.Z);
-        Set(L, keys[3], q.W);
+        Set(L, keys[0], v.X);
+        Set(L, keys[1], v.Y);
+        Set(L, keys[2], v.Z);
+        Set(L, keys[3], v.W);
     }
+
+    public static void Push(IntPtr L, Quaternion q) => Push(L, new Vector4(q.X, q.Y, q.Z, q.W));
 }
