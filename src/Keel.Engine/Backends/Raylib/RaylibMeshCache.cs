@@ -5,12 +5,13 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Keel.Engine;
 
 /// <summary>
-/// The GPU copies of meshes: a mesh is uploaded when first drawn and again only after its
-/// version changed. Meshes that cannot be drawn are reported once per version and skipped.
+/// The GPU copies of meshes, one per sub-mesh (all vertices, that sub-mesh's triangles): uploaded
+/// when first drawn and again only after the mesh's version changed. Meshes that cannot be drawn
+/// are reported once per version and skipped.
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Mesh, int), Entry> _entries = new(MeshKeyComparer.Instance);
 
     private struct Entry
     {
@@ -20,9 +21,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn.</summary>
-    public bool TryGet(Mesh mesh, out RlMesh gpu)
+    public bool TryGet(Mesh mesh, int subMesh, out RlMesh gpu)
     {
-        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        if (_entries.TryGetValue((mesh, subMesh), out var entry) && entry.Version == mesh.Version)
         {
             gpu = entry.Gpu;
             return entry.Uploaded;
@@ -31,34 +32,35 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         entry = new Entry { Version = mesh.Version };
         var problem = mesh.Validate();
         if (problem is null && mesh.VertexCount > ushort.MaxValue) problem = $"{mesh.VertexCount} vertices, more than the {ushort.MaxValue} of 16-bit indices";
-        if (problem is null && mesh.Triangles.Length == 0) problem = "no triangles";
+        if (problem is null && (subMesh >= mesh.SubMeshCount || mesh.GetTriangles(subMesh).Length == 0)) problem = $"no triangles in sub-mesh {subMesh}";
         if (problem is null)
         {
-            entry.Gpu = Upload(mesh);
+            entry.Gpu = Upload(mesh, subMesh);
             entry.Uploaded = true;
         }
         else
         {
             Log.Error($"Mesh \"{mesh.Name}\" cannot be drawn: {problem}.");
         }
-        _entries[mesh] = entry;
+        _entries[(mesh, subMesh)] = entry;
         gpu = entry.Gpu;
         return entry.Uploaded;
     }
 
-    private static RlMesh Upload(Mesh mesh)
+    private static RlMesh Upload(Mesh mesh, int subMesh)
     {
         var count = mesh.VertexCount;
+        var triangles = mesh.GetTriangles(subMesh);
         var gpu = new RlMesh
         {
             VertexCount = count,
-            TriangleCount = mesh.Triangles.Length / 3,
+            TriangleCount = triangles.Length / 3,
             // Raylib frees these with its own allocator when the mesh is unloaded.
             Vertices = Raylib.New<float>((uint)(count * 3)),
             Normals = Raylib.New<float>((uint)(count * 3)),
             TexCoords = Raylib.New<float>((uint)(count * 2)),
             Colors = Raylib.New<byte>((uint)(count * 4)),
-            Indices = Raylib.New<ushort>((uint)mesh.Triangles.Length),
+            Indices = Raylib.New<ushort>((uint)triangles.Length),
         };
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
@@ -78,7 +80,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             gpu.Colors[i * 4 + 2] = c.B;
             gpu.Colors[i * 4 + 3] = c.A;
         }
-        var triangles = mesh.Triangles;
+        WriteBones(ref gpu, mesh.BoneWeights);
         var indices = new Span<ushort>(gpu.Indices, triangles.Length);
         for (var i = 0; i < triangles.Length; i += 3)
             RaylibSpace.Triangle(triangles[i], triangles[i + 1], triangles[i + 2], indices[i..]);
@@ -86,11 +88,42 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return gpu;
     }
 
+    private static void WriteBones(ref RlMesh gpu, BoneWeight[] weights)
+    {
+        if (weights.Length == 0) return;
+        gpu.BoneIds = Raylib.New<byte>((uint)(weights.Length * 4));
+        gpu.BoneWeights = Raylib.New<float>((uint)(weights.Length * 4));
+        for (var i = 0; i < weights.Length; i++)
+        {
+            var w = weights[i];
+            gpu.BoneIds[i * 4] = BoneId(w.BoneIndex0);
+            gpu.BoneIds[i * 4 + 1] = BoneId(w.BoneIndex1);
+            gpu.BoneIds[i * 4 + 2] = BoneId(w.BoneIndex2);
+            gpu.BoneIds[i * 4 + 3] = BoneId(w.BoneIndex3);
+            gpu.BoneWeights[i * 4] = w.Weight0;
+            gpu.BoneWeights[i * 4 + 1] = w.Weight1;
+            gpu.BoneWeights[i * 4 + 2] = w.Weight2;
+            gpu.BoneWeights[i * 4 + 3] = w.Weight3;
+        }
+    }
+
+    /// <summary>Bones past the shader's palette fall back to bone 0 rather than reading outside it.</summary>
+    private static byte BoneId(int index) => (byte)(index < RaylibShaderSources.MaxBones ? index : 0);
+
     private static void WriteVector(float* target, int index, Vector3 v)
     {
         target[index * 3] = v.X;
         target[index * 3 + 1] = v.Y;
         target[index * 3 + 2] = v.Z;
+    }
+
+    private sealed class MeshKeyComparer : IEqualityComparer<(Mesh, int)>
+    {
+        public static readonly MeshKeyComparer Instance = new();
+
+        public bool Equals((Mesh, int) x, (Mesh, int) y) => ReferenceEquals(x.Item1, y.Item1) && x.Item2 == y.Item2;
+
+        public int GetHashCode((Mesh, int) key) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Item1) * 31 + key.Item2;
     }
 
     public void Dispose()
