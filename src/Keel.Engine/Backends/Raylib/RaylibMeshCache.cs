@@ -88,27 +88,29 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Bone weights travel in the tangent stream and bone indices, two to a float, in the second
+    /// texture coordinates: streams every Raylib build uploads, unlike its own optional bone streams.
+    /// </summary>
     private static void WriteBones(ref RlMesh gpu, BoneWeight[] weights)
     {
         if (weights.Length == 0) return;
-        gpu.BoneIds = Raylib.New<byte>((uint)(weights.Length * 4));
-        gpu.BoneWeights = Raylib.New<float>((uint)(weights.Length * 4));
+        gpu.Tangents = Raylib.New<float>((uint)(weights.Length * 4));
+        gpu.TexCoords2 = Raylib.New<float>((uint)(weights.Length * 2));
         for (var i = 0; i < weights.Length; i++)
         {
             var w = weights[i];
-            gpu.BoneIds[i * 4] = BoneId(w.BoneIndex0);
-            gpu.BoneIds[i * 4 + 1] = BoneId(w.BoneIndex1);
-            gpu.BoneIds[i * 4 + 2] = BoneId(w.BoneIndex2);
-            gpu.BoneIds[i * 4 + 3] = BoneId(w.BoneIndex3);
-            gpu.BoneWeights[i * 4] = w.Weight0;
-            gpu.BoneWeights[i * 4 + 1] = w.Weight1;
-            gpu.BoneWeights[i * 4 + 2] = w.Weight2;
-            gpu.BoneWeights[i * 4 + 3] = w.Weight3;
+            gpu.Tangents[i * 4] = w.Weight0;
+            gpu.Tangents[i * 4 + 1] = w.Weight1;
+            gpu.Tangents[i * 4 + 2] = w.Weight2;
+            gpu.Tangents[i * 4 + 3] = w.Weight3;
+            gpu.TexCoords2[i * 2] = BoneId(w.BoneIndex0) + BoneId(w.BoneIndex1) * 256f;
+            gpu.TexCoords2[i * 2 + 1] = BoneId(w.BoneIndex2) + BoneId(w.BoneIndex3) * 256f;
         }
     }
 
     /// <summary>Bones past the shader's palette fall back to bone 0 rather than reading outside it.</summary>
-    private static byte BoneId(int index) => (byte)(index < RaylibShaderSources.MaxBones ? index : 0);
+    private static int BoneId(int index) => index < RaylibShaderSources.MaxBones ? index : 0;
 
     private static void WriteVector(float* target, int index, Vector3 v)
     {

@@ -16,8 +16,8 @@ internal static class RaylibShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        layout(location = 6) in vec4 vertexBoneIds;
-        layout(location = 7) in vec4 vertexBoneWeights;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matView;
@@ -34,10 +34,13 @@ internal static class RaylibShaderSources
             vec3 normal = vertexNormal;
             if (keelSkinned != 0)
             {
-                mat4 skin = keelBones[int(vertexBoneIds.x)] * vertexBoneWeights.x
-                          + keelBones[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                          + keelBones[int(vertexBoneIds.z)] * vertexBoneWeights.z
-                          + keelBones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                // Weights arrive as the tangent, bone indices two to a float as the second uv.
+                vec4 ids = vec4(mod(vertexTexCoord2.x, 256.0), floor(vertexTexCoord2.x / 256.0),
+                                mod(vertexTexCoord2.y, 256.0), floor(vertexTexCoord2.y / 256.0));
+                mat4 skin = keelBones[int(ids.x + 0.5)] * vertexTangent.x
+                          + keelBones[int(ids.y + 0.5)] * vertexTangent.y
+                          + keelBones[int(ids.z + 0.5)] * vertexTangent.z
+                          + keelBones[int(ids.w + 0.5)] * vertexTangent.w;
                 position = skin * position;
                 normal = mat3(skin) * normal;
             }

@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Keel.Engine.Tests.Rendering;
+
+[Collection(TestWindowCollection.Name)]
+public class DrawingTests(TestWindow window)
+{
+    /// <summary>An engine whose screen is the test window, so that conversions made before drawing agree with it.</summary>
+    private static Engine NewEngine()
+    {
+        var engine = new Engine();
+        engine.Screen.Width = TestWindow.Width;
+        engine.Screen.Height = TestWindow.Height;
+        return engine;
+    }
+
+    private static Camera MainCamera(Color background)
+    {
+        var go = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
+    private static Material Unlit(Color color, int queue = -1) =>
+        new(BuiltinShaders.Get(BuiltinShaders.UnlitTransparent)) { Color = color, RenderQueue = queue };
+
+    private static MeshRenderer Shape(Mesh mesh, Material material, Vector3 position, int layer = 0)
+    {
+        var go = new GameObject(material.Name) { Layer = layer };
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 40)
+    {
+        var near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(near, $"expected about {expected}, got {actual}");
+    }
+
+    private static readonly Color32 Red = new(255, 0, 0), Blue = new(0, 0, 255), Green = new(0, 255, 0), Black = new(0, 0, 0);
+
+    [WindowFact]
+    public void An_object_is_drawn_where_WorldToScreenPoint_puts_it() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        camera.Transform.Position = new Vector3(0f, 1f, -2f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 6f));
+        var target = new Vector3(1.6f, 0.9f, 6f);
+        Shape(MeshPrimitives.Cube(0.4f), Unlit(Color.Red), target);
+
+        var screen = camera.WorldToScreenPoint(target);
+        var frame = window.Draw(engine);
+        AssertNear(Red, frame.At(screen), 10);
+        AssertNear(Black, frame.At((int)screen.X - 30, (int)screen.Y), 10);
+        Assert.True(screen.X > TestWindow.Width / 2f && screen.Y > TestWindow.Height / 2f, $"{screen}");
+
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3f;
+        screen = camera.WorldToScreenPoint(target);
+        AssertNear(Red, window.Draw(engine).At(screen), 10);
+        return 0;
+    });
+
+    [WindowFact]
+    public void A_later_render_queue_draws_over_an_earlier_one_whatever_the_distance() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        var near = Shape(MeshPrimitives.Cube(2f), Unlit(Color.Blue, 3001), new Vector3(0f, 0f, 5f));
+        var far = Shape(MeshPrimitives.Cube(2f), Unlit(Color.Red, 3002), new Vector3(0f, 0f, 8f));
+        var centre = camera.WorldToScreenPoint(new Vector3(0f, 0f, 5f));
+        AssertNear(Red, window.Draw(engine).At(centre), 10);
+
+        near.SharedMaterial!.RenderQueue = 3003;
+        AssertNear(Blue, window.Draw(engine).At(centre), 10);
+        _ = far;
+        return 0;
+    });
+
+    [WindowFact]
+    public void A_render_texture_on_a_quad_holds_the_second_cameras_view() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var main = MainCamera(Color.Black);
+        main.CullingMask = ~Layers.GetMask("Map");
+        var texture = new RenderTexture(128, 128, 24);
+        var mapCamera = new GameObject("Map Camera").AddComponent<Camera>();
+        // Drawn later by depth, but a camera that draws into a texture goes first.
+        mapCamera.Depth = 10f;
+        mapCamera.TargetTexture = texture;
+        mapCamera.CullingMask = Layers.GetMask("Map");
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(1f, 0f, 1f);
+        mapCamera.Transform.Position = new Vector3(100f, 0f, 0f);
+        Shape(MeshPrimitives.Cube(1f), Unlit(Color.Green), new Vector3(100f, 0f, 3f), Layers.Map);
+
+        var screenMaterial = Unlit(Color.White, 2000);
+        screenMaterial.MainTexture = texture;
+        var quad = Shape(MeshPrimitives.Plane(4f, 4f, 1), screenMaterial, new Vector3(0f, 0f, 6f));
+        quad.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+
+        var frame = window.Draw(engine);
+        AssertNear(Green, frame.At(main.WorldToScreenPoint(new Vector3(0f, 0f, 6f))));
+        AssertNear(new Color32(255, 0, 255), frame.At(main.WorldToScreenPoint(new Vector3(1.7f, 1.7f, 6f))));
+        AssertNear(Black, frame.At(main.WorldToScreenPoint(new Vector3(3f, 0f, 6f))), 10);
+        return 0;
+    });
+
+    [WindowFact]
+    public void Fog_moves_a_far_objects_colour_toward_the_fog_colour() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        var lit = new Material("white", Color.White);
+        Shape(MeshPrimitives.Cube(1f), lit, new Vector3(-0.5f, 0f, 4f));
+        Shape(MeshPrimitives.Cube(30f), lit, new Vector3(0f, 0f, 120f));
+        var nearPoint = camera.WorldToScreenPoint(new Vector3(-0.5f, 0f, 3.5f));
+        var farPoint = camera.WorldToScreenPoint(new Vector3(8f, 8f, 105f));
+
+        var clear = window.Draw(engine).At(farPoint);
+        var settings = engine.Rendering.Settings;
+        settings.Fog = true;
+        settings.FogMode = FogMode.ExponentialSquared;
+        settings.FogColor = new Color(0f, 0f, 1f);
+        settings.FogDensity = 0.012f;
+        var frame = window.Draw(engine);
+        var fogged = frame.At(farPoint);
+        var near = frame.At(nearPoint);
+
+        Assert.True(clear.R > 100 && clear.B - clear.R < 30, $"unfogged {clear}");
+        var amount = settings.FogAmount(105f);
+        Assert.InRange(fogged.R, 0, (int)(clear.R * (1f - amount)) + 12);
+        Assert.True(fogged.B > fogged.R + 80, $"fogged {fogged}");
+        Assert.True(near.R > 100 && Math.Abs(near.B - near.R) < 30, $"near {near}");
+        return 0;
+    });
+
+    private sealed class GreyFilm : ImageEffect
+    {
+        private readonly Material _material = new(Shader.Find(BuiltinShaders.ClassicFilm)!);
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            _material.SetFloat("_LuminosityAmount", 1f);
+            Graphics.Blit(source, destination, _material);
+        }
+    }
+
+    [WindowFact]
+    public void The_grey_film_effect_makes_the_image_grey() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(new Color(0.1f, 0.6f, 0.2f));
+        Shape(MeshPrimitives.Cube(2f), Unlit(Color.Red), new Vector3(-1.5f, 0f, 6f));
+        Shape(MeshPrimitives.Cube(2f), Unlit(Color.Blue), new Vector3(1.5f, 0f, 6f));
+
+        Assert.True(Spread(window.Draw(engine)) > 150);
+        var film = camera.GameObject.AddComponent<GreyFilm>();
+        var grey = window.Draw(engine);
+        Assert.InRange(Spread(grey), 0, 3);
+        Assert.NotEqual(grey.At(camera.WorldToScreenPoint(new Vector3(-1.5f, 0f, 5f))), grey.At(camera.WorldToScreenPoint(new Vector3(1.5f, 0f, 5f))));
+
+        film.Enabled = false;
+        Assert.True(Spread(window.Draw(engine)) > 150);
+        return 0;
+    });
+
+    private static int Spread(TestWindow.Frame frame)
+    {
+        var widest = 0;
+        for (var i = 0; i < frame.Pixels.Length; i += 97)
+        {
+            var p = frame.Pixels[i];
+            widest = Math.Max(widest, Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)));
+        }
+        return widest;
+    }
+
+    [WindowFact]
+    public void Two_meshes_combined_into_one_skinned_renderer_draw_each_sub_mesh_with_its_material_and_bones() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        var root = new GameObject("Character");
+        var left = new GameObject("left");
+        var right = new GameObject("right");
+        left.Transform.SetParent(root.Transform);
+        right.Transform.SetParent(root.Transform);
+        left.Transform.Position = new Vector3(-1.5f, 0f, 6f);
+        right.Transform.Position = new Vector3(1.5f, 1f, 6f);
+
+        var combined = new Mesh("combined");
+        combined.CombineMeshes([new CombineInstance(SkinnedPart()), new CombineInstance(SkinnedPart())], mergeSubMeshes: false, useMatrices: false);
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = combined;
+        skin.SharedMaterials = [Unlit(Color.Red, 2000), Unlit(Color.Blue, 2000)];
+        skin.BindBones(root.Transform, ["left", "right"]);
+
+        var frame = window.Draw(engine);
+        AssertNear(Red, frame.At(camera.WorldToScreenPoint(left.Transform.Position)), 10);
+        AssertNear(Blue, frame.At(camera.WorldToScreenPoint(right.Transform.Position)), 10);
+        AssertNear(Black, frame.At(camera.WorldToScreenPoint(Vector3.Zero with { Z = 6f })), 10);
+
+        right.Transform.Position = new Vector3(1.5f, -1f, 6f);
+        AssertNear(Blue, window.Draw(engine).At(camera.WorldToScreenPoint(right.Transform.Position)), 10);
+        return 0;
+    });
+
+    /// <summary>A cube around the origin, skinned wholly to its one bone, bound where the bone sits at the origin.</summary>
+    private static Mesh SkinnedPart()
+    {
+        var mesh = MeshPrimitives.Cube(0.8f);
+        mesh.BoneWeights = Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount).ToArray();
+        mesh.BindPoses = [Matrix4x4.Identity];
+        return mesh;
+    }
+}
