@@ -22,9 +22,10 @@ public readonly record struct BoneWeight(int BoneIndex0, float Weight0, int Bone
         }
     }
 
+    /// <summary>The same weights on bones <paramref name="bones"/> further on; slots without weight stay at 0.</summary>
     public BoneWeight Offset(int bones) => this with
     {
-        BoneIndex0 = BoneIndex0 + bones, BoneIndex1 = BoneIndex1 + bones,
-        BoneIndex2 = BoneIndex2 + bones, BoneIndex3 = BoneIndex3 + bones,
+        BoneIndex0 = Weight0 > 0f ? BoneIndex0 + bones : 0, BoneIndex1 = Weight1 > 0f ? BoneIndex1 + bones : 0,
+        BoneIndex2 = Weight2 > 0f ? BoneIndex2 + bones : 0, BoneIndex3 = Weight3 > 0f ? BoneIndex3 + bones : 0,
     };
 }
