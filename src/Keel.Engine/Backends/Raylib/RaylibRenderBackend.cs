@@ -85,6 +85,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         program.Set("keelCamUp", camera.Transform.Up);
         program.Set("keelCamForward", camera.Transform.Forward);
         program.Set("keelTanHalf", new Vector2(tanY * aspect, tanY));
+        program.Apply(sky);
         FullScreenQuad(program, sky, _textures.Sampled(sky.MainTexture), 0, pixelRect);
     }
 

@@ -6,6 +6,7 @@ namespace Keel.Engine;
 public sealed class ParticleSystemRenderer : Renderer
 {
     private static Material? _defaultMaterial;
+    private static Texture2D? _softDot;
     private Mesh? _mesh;
     private Vector3[] _vertices = [];
     private Vector2[] _uv = [];
@@ -27,7 +28,28 @@ public sealed class ParticleSystemRenderer : Renderer
         var right = Vector3.Transform(camera.Transform.Right, toLocal);
         var up = Vector3.Transform(camera.Transform.Up, toLocal);
         Build(system, right, up);
-        list.Add(new DrawItem(_mesh!, 0, material, world, SortingOrder, DepthFrom(camera, Transform.Position)));
+        list.Add(new DrawItem(_mesh!, 0, material, world, SortingOrder, DepthFrom(camera, Transform.Position))
+        {
+            Texture = material.MainTexture is null ? SoftDot() : null,
+        });
+    }
+
+    /// <summary>The picture of a particle whose material has none: a round dot fading to its edge.</summary>
+    private static Texture2D SoftDot()
+    {
+        if (_softDot is not null) return _softDot;
+        const int size = 32;
+        var dot = new Texture2D(size, size) { Name = "Default-Particle", Repeat = false };
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2f - 1f;
+            var dy = (y + 0.5f) / size * 2f - 1f;
+            var fade = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            dot.SetPixel(x, y, new Color32(255, 255, 255, (byte)(fade * fade * 255f)));
+        }
+        dot.Apply();
+        return _softDot = dot;
     }
 
     private void Build(ParticleSystem system, Vector3 right, Vector3 up)
