@@ -47,4 +47,9 @@ public readonly struct DrawItem
     public const int TransparentFrom = 2501;
 
     public bool IsTransparent => RenderQueue >= TransparentFrom;
+
+    /// <summary>Whether <paramref name="other"/> can be drawn in one instanced batch with this item: same opaque, rigid mesh and material.</summary>
+    public bool BatchesWith(in DrawItem other) =>
+        Bones is null && other.Bones is null && !IsTransparent && ReferenceEquals(Mesh, other.Mesh) && SubMesh == other.SubMesh
+        && ReferenceEquals(Material, other.Material) && ReferenceEquals(Texture, other.Texture) && RenderQueue == other.RenderQueue;
 }

@@ -3,7 +3,8 @@ namespace Keel.Engine;
 /// <summary>
 /// The draw calls of one camera for one frame, in drawing order after <see cref="Sort"/>: render
 /// queue, then sorting order, then back to front for transparent items; items equal in all
-/// three keep the order they were added in. Reused from frame to frame without allocating.
+/// three sort by material and mesh when opaque (so that equal draws sit together and can be
+/// drawn as one instanced batch), and otherwise keep the order they were added in. Reused from frame to frame without allocating.
 /// </summary>
 public sealed class DrawList
 {
@@ -49,6 +50,15 @@ public sealed class DrawList
             if (a.IsTransparent)
             {
                 order = b.Depth.CompareTo(a.Depth);
+                if (order != 0) return order;
+            }
+            else
+            {
+                order = a.Material.BatchId.CompareTo(b.Material.BatchId);
+                if (order != 0) return order;
+                order = a.Mesh.BatchId.CompareTo(b.Mesh.BatchId);
+                if (order != 0) return order;
+                order = a.SubMesh.CompareTo(b.SubMesh);
                 if (order != 0) return order;
             }
             return x.Sequence.CompareTo(y.Sequence);

@@ -18,6 +18,9 @@ public interface IRenderBackend
 
     void Draw(in DrawItem item);
 
+    /// <summary>Draws <paramref name="item"/> once at each of <paramref name="worlds"/>, in one call where the backend can.</summary>
+    void DrawInstanced(in DrawItem item, ReadOnlySpan<System.Numerics.Matrix4x4> worlds);
+
     void EndCamera();
 
     /// <summary>Draws <paramref name="source"/> through a pass of the material over <paramref name="pixelRect"/> of the target (null: the screen).</summary>

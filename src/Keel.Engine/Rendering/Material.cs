@@ -20,6 +20,10 @@ public sealed class Material
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private Shader _shader;
     private int _renderQueue = -1;
+    private static int _lastBatchId;
+
+    /// <summary>Unique per material; equal draws of one material sort together so they can be drawn as one batch.</summary>
+    internal readonly int BatchId = Interlocked.Increment(ref _lastBatchId);
 
     public Material(Shader shader)
     {

@@ -19,6 +19,10 @@ public sealed class Mesh
     private Matrix4x4[] _bindPoses = [];
     private int[][] _subMeshes = [[]];
     private int[]? _allTriangles;
+    private static int _lastBatchId;
+
+    /// <summary>Unique per mesh, for grouping draws of the same mesh into batches.</summary>
+    internal readonly int BatchId = Interlocked.Increment(ref _lastBatchId);
 
     public Mesh(string name = "Mesh") => Name = name;
 

@@ -11,6 +11,7 @@ public sealed class SceneRenderer
     private readonly List<ImageEffect> _components = new();
     private readonly List<ImageEffect> _effects = new();
     private readonly DrawList _list = new();
+    private System.Numerics.Matrix4x4[] _batch = new System.Numerics.Matrix4x4[64];
 
     /// <summary>Draws everything but does not end the frame, so that the caller can take a screenshot first.</summary>
     public static void Draw(Engine engine, IRenderBackend backend) => engine.Rendering.Drawer.DrawFrame(engine, backend);
@@ -101,7 +102,20 @@ public sealed class SceneRenderer
     {
         var list = Collect(scene, camera);
         backend.BeginCamera(camera, target, pixelRect, scene);
-        for (var i = 0; i < list.Count; i++) backend.Draw(list[i]);
+        for (var i = 0; i < list.Count;)
+        {
+            ref readonly var item = ref list[i];
+            var end = i + 1;
+            while (end < list.Count && item.BatchesWith(list[end])) end++;
+            if (end - i == 1) backend.Draw(item);
+            else
+            {
+                if (_batch.Length < end - i) _batch = new System.Numerics.Matrix4x4[Math.Max(end - i, _batch.Length * 2)];
+                for (var k = i; k < end; k++) _batch[k - i] = list[k].World;
+                backend.DrawInstanced(item, _batch.AsSpan(0, end - i));
+            }
+            i = end;
+        }
         backend.EndCamera();
     }
 }

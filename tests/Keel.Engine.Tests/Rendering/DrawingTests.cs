@@ -213,6 +213,27 @@ public class DrawingTests(TestWindow window)
         return 0;
     });
 
+    [WindowFact]
+    public void Equal_opaque_draws_batched_into_one_call_each_land_at_their_own_place() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        engine.Rendering.AmbientColor = Color.White;
+        engine.Rendering.SunColor = Color.Black;
+        var mesh = MeshPrimitives.Cube(0.6f);
+        var material = new Material("green", Color.Green);
+        Vector3[] places = [new(-2f, -1f, 6f), new(0f, 1f, 6f), new(2f, -1f, 6f), new(1f, 0f, 5f)];
+        foreach (var place in places) Shape(mesh, material, place);
+        var rotated = Shape(mesh, material, new Vector3(-1f, 1.2f, 5f));
+        rotated.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        var frame = window.Draw(engine);
+        foreach (var place in places) AssertNear(Green, frame.At(camera.WorldToScreenPoint(place)), 10);
+        AssertNear(Green, frame.At(camera.WorldToScreenPoint(rotated.Transform.Position)), 10);
+        AssertNear(Black, frame.At(camera.WorldToScreenPoint(new Vector3(-1f, 0f, 6f))), 10);
+        return 0;
+    });
+
     /// <summary>A cube around the origin, skinned wholly to its one bone, bound where the bone sits at the origin.</summary>
     private static Mesh SkinnedPart()
     {

@@ -10,11 +10,13 @@ internal sealed unsafe class RaylibProgram : IDisposable
     private readonly (string Name, ShaderPropertyKind Kind, int Location)[] _properties;
     private readonly Dictionary<string, int> _engineLocations = new(StringComparer.Ordinal);
 
-    public RaylibProgram(Shader shader, string vertex, string fragment)
+    public RaylibProgram(Shader shader, string vertex, string fragment, bool instanced = false)
     {
         Shader = shader;
         Gpu = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Gpu)) throw new InvalidOperationException($"The shader \"{shader.Name}\" did not compile; see the Raylib log above.");
+        // Raylib sends the per-instance matrices to the attribute at the model matrix's location.
+        if (instanced) Gpu.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Gpu, "instanceTransform");
         var properties = new List<(string, ShaderPropertyKind, int)>();
         foreach (var property in shader.Properties)
         {

@@ -7,6 +7,7 @@ namespace Keel.Engine;
 internal sealed class RaylibPrograms : IDisposable
 {
     private readonly Dictionary<Shader, RaylibProgram> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, RaylibProgram> _instanced = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaylibProgram> _meshPrograms = new();
 
     public RaylibPrograms()
@@ -23,12 +24,17 @@ internal sealed class RaylibPrograms : IDisposable
         AddFullScreen(BuiltinShaders.WaterWave, WaterWaveFragment);
         AddFullScreen(BuiltinShaders.Sky, SkyFragment);
         Lit = _programs[BuiltinShaders.Get(BuiltinShaders.Lit)];
+        LitInstanced = _instanced[Lit.Shader];
         Copy = _programs[BuiltinShaders.Get(BuiltinShaders.Copy)];
     }
 
     public RaylibProgram Lit { get; }
 
+    public RaylibProgram LitInstanced { get; }
+
     public RaylibProgram Copy { get; }
+
+    public RaylibProgram ForInstances(Shader shader) => _instanced.GetValueOrDefault(shader) ?? LitInstanced;
 
     /// <summary>The program for drawing meshes with this shader; full-screen shaders draw meshes lit.</summary>
     public RaylibProgram ForMesh(Shader shader) =>
@@ -61,6 +67,9 @@ internal sealed class RaylibPrograms : IDisposable
         var program = new RaylibProgram(BuiltinShaders.Get(name), MeshVertex, fragment);
         _programs[program.Shader] = program;
         _meshPrograms.Add(program);
+        var instanced = new RaylibProgram(program.Shader, MeshVertexInstanced, fragment, instanced: true);
+        _instanced[program.Shader] = instanced;
+        _meshPrograms.Add(instanced);
     }
 
     private void AddFullScreen(string name, string fragment)
@@ -72,6 +81,8 @@ internal sealed class RaylibPrograms : IDisposable
     public void Dispose()
     {
         foreach (var program in _programs.Values) program.Dispose();
+        foreach (var program in _instanced.Values) program.Dispose();
         _programs.Clear();
+        _instanced.Clear();
     }
 }

@@ -16,6 +16,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly RaylibPrograms _programs = new();
     private readonly RaylibFont _font;
     private readonly Matrix4x4[] _bones = new Matrix4x4[RaylibShaderSources.MaxBones];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private RlMaterial _material;
     private byte[] _utf8 = new byte[256];
     private bool _inTarget;
@@ -110,6 +111,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Sampled(item.Texture ?? material.MainTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(Color.White);
         Raylib.DrawMesh(gpu, _material, RaylibSpace.Matrix(item.World));
+    }
+
+    public void DrawInstanced(in DrawItem item, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, out var gpu)) return;
+        var material = item.Material;
+        var program = _programs.ForInstances(material.Shader);
+        SetBlend(material.Shader.Blend);
+        program.Apply(material);
+        program.Set("keelSkinned", 0);
+        if (_instances.Length < worlds.Length) _instances = new Matrix4x4[Math.Max(worlds.Length, _instances.Length * 2)];
+        for (var i = 0; i < worlds.Length; i++) _instances[i] = RaylibSpace.Matrix(worlds[i]);
+        _material.Shader = program.Gpu;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Sampled(item.Texture ?? material.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(Color.White);
+        fixed (Matrix4x4* instances = _instances) Raylib.DrawMeshInstanced(gpu, _material, instances, worlds.Length);
     }
 
     private void SetBlend(ShaderBlend blend)

@@ -12,6 +12,7 @@ internal static class RaylibShaderSources
 
     public const string MeshVertex = """
         #version 330
+        //KEEL_DEFINES
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -19,7 +20,11 @@ internal static class RaylibShaderSources
         in vec4 vertexTangent;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
+        #endif
         uniform mat4 matView;
         uniform int keelSkinned;
         uniform mat4 keelBones[64];
@@ -44,13 +49,23 @@ internal static class RaylibShaderSources
                 position = skin * position;
                 normal = mat3(skin) * normal;
             }
-            fragNormal = normalize(mat3(matModel) * normal);
+            #ifdef INSTANCED
+            // Raylib's mvp leaves out the model matrix of instanced draws.
+            mat4 model = instanceTransform;
+            gl_Position = mvp * model * position;
+            #else
+            mat4 model = matModel;
+            gl_Position = mvp * position;
+            #endif
+            fragNormal = normalize(mat3(model) * normal);
             fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragColor = vertexColor;
-            fragDistance = -(matView * (matModel * position)).z;
-            gl_Position = mvp * position;
+            fragDistance = -(matView * (model * position)).z;
         }
         """;
+
+    /// <summary>The mesh vertex stage for instanced draws: the model matrix comes per instance.</summary>
+    public static readonly string MeshVertexInstanced = MeshVertex.Replace("//KEEL_DEFINES", "#define INSTANCED");
 
     private const string FragmentCommon = """
         #version 330
