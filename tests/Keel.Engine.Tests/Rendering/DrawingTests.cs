@@ -172,6 +172,80 @@ public class DrawingTests(TestWindow window)
         return 0;
     });
 
+    /// <summary>Adds a solid colour over the image through the bloom's combine pass.</summary>
+    private sealed class AddColor : ImageEffect
+    {
+        private readonly Material _material = new(Shader.Find(BuiltinShaders.MobileBloom)!);
+
+        public Color32 Added
+        {
+            set
+            {
+                var solid = new Texture2D(1, 1);
+                solid.SetPixel(0, 0, value);
+                solid.Apply();
+                _material.SetTexture("_Bloom", solid);
+                _material.SetColor("_ColorMix", Color.White);
+            }
+        }
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+            Graphics.Blit(source, destination, _material, 4);
+    }
+
+    [WindowFact]
+    public void Image_effects_run_in_component_order() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(new Color(0.2f, 0.2f, 0.2f));
+        camera.GameObject.AddComponent<GreyFilm>();
+        camera.GameObject.AddComponent<AddColor>().Added = new Color32(150, 0, 0);
+        var centre = window.Draw(engine).At(160, 120);
+        // Grey first, then the red added: red stays. The other way round it would be greyed away.
+        Assert.True(centre.R > centre.G + 120 && Math.Abs(centre.G - centre.B) < 4, $"{centre}");
+        return 0;
+    });
+
+    [WindowFact]
+    public void Sprites_from_an_atlas_and_particles_draw_in_the_world() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        var texture = new Texture2D(4, 2);
+        for (var x = 0; x < 4; x++)
+        for (var y = 0; y < 2; y++)
+            texture.SetPixel(x, y, x < 2 ? new Color32(255, 0, 0) : new Color32(0, 0, 255));
+        texture.Apply();
+        var atlas = new SpriteAtlas("test", texture);
+        atlas.Add("blue", new Rect(2f, 0f, 2f, 2f));
+        var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(texture, new Rect(2f, 0f, 2f, 2f), new System.Numerics.Vector2(0.5f, 0.5f), 2f);
+        sprite.Transform.Position = new Vector3(-1.5f, 0f, 5f);
+        Assert.NotNull(atlas.GetSprite("blue"));
+
+        var particles = new GameObject("sparks").AddComponent<ParticleSystem>();
+        particles.Transform.Position = new Vector3(1.5f, 0f, 5f);
+        particles.Shape = ParticleShape.Point;
+        particles.StartSpeed = 0f;
+        particles.StartSize = 1f;
+        particles.EmissionRate = 0f;
+        particles.StartColor = new Color(0f, 1f, 0f);
+        var white = new Texture2D(1, 1);
+        white.SetPixel(0, 0, new Color32(255, 255, 255));
+        white.Apply();
+        // A solid picture, so that the quad's edges are sharp (without one particles are soft dots).
+        particles.Renderer.SharedMaterial = new Material(BuiltinShaders.Get(BuiltinShaders.UnlitTransparent)) { Name = "spark", MainTexture = white };
+        particles.Emit(3);
+        // Turned away from the camera: the quads still face it.
+        particles.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+
+        var frame = window.Draw(engine);
+        AssertNear(Blue, frame.At(camera.WorldToScreenPoint(sprite.Transform.Position)), 10);
+        AssertNear(Green, frame.At(camera.WorldToScreenPoint(particles.Transform.Position + new Vector3(0.3f, 0.3f, 0f))), 10);
+        AssertNear(Black, frame.At(camera.WorldToScreenPoint(particles.Transform.Position + new Vector3(0.7f, 0f, 0f))), 10);
+        return 0;
+    });
+
     private static int Spread(TestWindow.Frame frame)
     {
         var widest = 0;
