@@ -69,6 +69,7 @@ public sealed class SceneRenderer
     private void Render(RenderScene scene, IRenderBackend backend, Camera camera)
     {
         _effects.Clear();
+        _components.Clear();
         camera.GameObject.GetComponents(_components);
         for (var i = 0; i < _components.Count; i++)
             if (_components[i].Enabled) _effects.Add(_components[i]);

@@ -207,6 +207,19 @@ public class DrawingTests(TestWindow window)
     });
 
     [WindowFact]
+    public void Motion_blur_mixes_the_new_image_into_its_history() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Red);
+        camera.GameObject.AddComponent<MotionBlur>().BlurAmount = 0.8f;
+        AssertNear(Red, window.Draw(engine).At(160, 120), 3);
+        camera.BackgroundColor = Color.Blue;
+        // 80 % of the red history stays, 20 % of the new blue comes in.
+        AssertNear(new Color32(204, 0, 51), window.Draw(engine).At(160, 120), 6);
+        return 0;
+    });
+
+    [WindowFact]
     public void Sprites_from_an_atlas_and_particles_draw_in_the_world() => window.Run(() =>
     {
         var engine = NewEngine();

@@ -40,6 +40,12 @@ public class TextureTests
         var version = texture.Version;
         texture.Apply();
         Assert.Equal(version + 1, texture.Version);
+
+        var raw = new byte[4 * 4 * 4];
+        raw[4 * 5] = 200;
+        Assert.True(texture.LoadRawTextureData(raw));
+        Assert.Equal(new Color32(200, 0, 0, 255), texture.GetPixel(1, 1));
+        Assert.False(texture.LoadRawTextureData(new byte[3]));
     }
 
     [Fact]

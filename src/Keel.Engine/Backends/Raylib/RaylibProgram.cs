@@ -25,6 +25,10 @@ internal sealed unsafe class RaylibProgram : IDisposable
             if (location >= 0) properties.Add((property.Name, property.Kind, location));
         }
         _properties = properties.ToArray();
+        var extra = new List<(string, int)>();
+        foreach (var (name, kind, location) in _properties)
+            if (kind == ShaderPropertyKind.Texture) extra.Add((name, location));
+        ExtraTextures = extra.ToArray();
     }
 
     public Shader Shader { get; }
@@ -51,12 +55,8 @@ internal sealed unsafe class RaylibProgram : IDisposable
         }
     }
 
-    /// <summary>The extra texture properties of the material ("_Bloom"), each with its location.</summary>
-    public IEnumerable<(string Name, int Location)> ExtraTextures()
-    {
-        foreach (var (name, kind, location) in _properties)
-            if (kind == ShaderPropertyKind.Texture) yield return (name, location);
-    }
+    /// <summary>The texture properties besides the main texture ("_Bloom"), each with its location.</summary>
+    public (string Name, int Location)[] ExtraTextures { get; }
 
     public void Set(string name, int value)
     {

@@ -87,7 +87,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         program.Set("keelCamForward", camera.Transform.Forward);
         program.Set("keelTanHalf", new Vector2(tanY * aspect, tanY));
         program.Apply(sky);
-        FullScreenQuad(program, sky, _textures.Sampled(sky.MainTexture), 0, pixelRect);
+        FullScreenQuad(program, sky, _textures.Sampled(sky.MainTexture), pixelRect);
     }
 
     public void Draw(in DrawItem item)
@@ -173,12 +173,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         program.Set("keelTime", Engine.HasCurrent ? Time.TimeSinceStart : 0f);
         program.Apply(material);
         if (material.Shader.Blend == ShaderBlend.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
-        FullScreenQuad(program, material, sampled, pass, pixelRect);
+        FullScreenQuad(program, material, sampled, pixelRect);
         EndTarget();
     }
 
     /// <summary>Draws the texture over the rect through a full-screen program, with (0, 0) of the texture at the lower left.</summary>
-    private void FullScreenQuad(RaylibProgram program, Material material, Raylib_cs.Texture2D texture, int pass, Rect pixelRect)
+    private void FullScreenQuad(RaylibProgram program, Material material, Raylib_cs.Texture2D texture, Rect pixelRect)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -191,7 +191,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var opaque = material.Shader.Blend == ShaderBlend.Opaque;
         if (opaque) Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Gpu);
-        foreach (var (name, location) in program.ExtraTextures())
+        foreach (var (name, location) in program.ExtraTextures)
             Raylib.SetShaderValueTexture(program.Gpu, location, _textures.Sampled(material.GetTexture(name)));
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -213,7 +213,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        _ = pass;
     }
 
     private void BeginTarget(RenderTexture? target)

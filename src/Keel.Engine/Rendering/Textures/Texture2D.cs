@@ -38,6 +38,15 @@ public sealed class Texture2D : Texture
         for (var i = 0; i < pixels.Length; i++) _pixels[i] = Stored(pixels[i]);
     }
 
+    /// <summary>Takes raw RGBA bytes, bottom row first, four per pixel; false (texture unchanged) when the length does not fit the size.</summary>
+    public bool LoadRawTextureData(byte[] rgba)
+    {
+        if (rgba.Length != _pixels.Length * 4) return false;
+        for (var i = 0; i < _pixels.Length; i++)
+            _pixels[i] = Stored(new Color32(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]));
+        return true;
+    }
+
     /// <summary>Sends the pixels to the GPU on the next draw.</summary>
     public void Apply() => Version++;
 
