@@ -60,6 +60,12 @@ public sealed class Camera : Component
     /// <summary>The part of the screen or target texture drawn into, in 0 to 1 of its size.</summary>
     public Rect Rect { get; set; } = Rect.Unit;
 
+    /// <summary>Multi-sample anti-aliasing wanted; kept for the game's settings (the backend draws without it).</summary>
+    public bool AllowMsaa { get; set; } = true;
+
+    /// <summary>High dynamic range wanted; kept for the game's settings (the backend's targets are 8 bits per channel).</summary>
+    public bool AllowHdr { get; set; }
+
     /// <summary>Draw into this texture instead of the screen. Such cameras draw before the ones that draw to the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

@@ -206,6 +206,44 @@ public class DrawingTests(TestWindow window)
         return 0;
     });
 
+    /// <summary>The game's bloom sequence: bright pass down to a quarter, blur both ways, add back.</summary>
+    private sealed class Bloom : ImageEffect
+    {
+        private readonly Material _material = new(Shader.Find(BuiltinShaders.MobileBloom)!);
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            _material.SetVector("_Parameter", new System.Numerics.Vector4(1f, 0f, 0.3f, 1.5f));
+            var first = RenderTexture.GetTemporary(source.Width / 4, source.Height / 4, 0, RenderTextureFormat.RGB565);
+            var second = RenderTexture.GetTemporary(source.Width / 4, source.Height / 4, 0, RenderTextureFormat.RGB565);
+            Graphics.Blit(source, first, _material, 1);
+            Graphics.Blit(first, second, _material, 2);
+            Graphics.Blit(second, first, _material, 3);
+            _material.SetTexture("_Bloom", first);
+            Graphics.Blit(source, destination, _material, 4);
+            RenderTexture.ReleaseTemporary(first);
+            RenderTexture.ReleaseTemporary(second);
+        }
+    }
+
+    [WindowFact]
+    public void Bloom_spreads_bright_light_past_the_edges_and_leaves_dark_areas_dark() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        Shape(MeshPrimitives.Cube(1f), Unlit(Color.White), new Vector3(0f, 0f, 4f));
+        var edge = camera.WorldToScreenPoint(new Vector3(0.62f, 0f, 3.5f));
+        var plain = window.Draw(engine);
+        AssertNear(Black, plain.At(edge), 3);
+
+        camera.GameObject.AddComponent<Bloom>();
+        var bloomed = window.Draw(engine);
+        Assert.True(bloomed.At(edge).R > 25, $"edge {bloomed.At(edge)}");
+        AssertNear(Black, bloomed.At(5, 5), 3);
+        AssertNear(new Color32(255, 255, 255), bloomed.At(camera.WorldToScreenPoint(new Vector3(0f, 0f, 3.5f))), 3);
+        return 0;
+    });
+
     [WindowFact]
     public void Motion_blur_mixes_the_new_image_into_its_history() => window.Run(() =>
     {

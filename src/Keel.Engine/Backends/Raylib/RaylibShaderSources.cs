@@ -183,7 +183,11 @@ internal static class RaylibShaderSources
         }
         """;
 
-    /// <summary>Bloom: 1 bright-pass down-sample, 2 vertical blur, 3 horizontal blur, 4 combine with "_Bloom", 5 plain down-sample (0 as 5).</summary>
+    /// <summary>
+    /// Bloom: 1 bright-pass down-sample, 2 vertical blur, 3 horizontal blur, 4 the image plus
+    /// "_Bloom" mixed by "_ColorMix", 5 the bright pass tinted red (the hurt look); 0 copies.
+    /// "_Parameter" is (blur spread, unused, threshold, intensity).
+    /// </summary>
     public const string MobileBloomFragment = FullScreenCommon + """
         uniform sampler2D _Bloom;
         uniform vec4 _ColorMix;
@@ -197,11 +201,12 @@ internal static class RaylibShaderSources
         void main()
         {
             vec4 c = texture(texture0, fragUv);
-            if (keelPass == 1)
+            if (keelPass == 1 || keelPass == 5)
             {
                 vec4 s = (c + texture(texture0, fragUv + keelTexel) + texture(texture0, fragUv - keelTexel)
                     + texture(texture0, fragUv + vec2(keelTexel.x, -keelTexel.y))) * 0.25;
-                finalColor = max(s - vec4(_Parameter.z), vec4(0.0)) * _Parameter.w;
+                vec4 bright = max(s - vec4(_Parameter.z), vec4(0.0)) * _Parameter.w;
+                finalColor = keelPass == 1 ? bright : bright * vec4(1.0, 0.3, 0.3, 1.0) + vec4(0.3, 0.0, 0.0, 0.0);
             }
             else if (keelPass == 2) finalColor = blur(vec2(0.0, keelTexel.y * (1.0 + _Parameter.x)));
             else if (keelPass == 3) finalColor = blur(vec2(keelTexel.x * (1.0 + _Parameter.x), 0.0));
