@@ -245,6 +245,75 @@ public class DrawingTests(TestWindow window)
     });
 
     [WindowFact]
+    public void A_second_camera_draws_over_its_viewport_clearing_depth_only() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var main = MainCamera(Color.Red);
+        var inset = new GameObject("inset").AddComponent<Camera>();
+        inset.Depth = 1f;
+        inset.Rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        inset.ClearFlags = CameraClearFlags.Depth;
+        inset.CullingMask = Layers.GetMask("Map");
+        // Behind the main camera's red, but the inset cleared depth, so it shows in its rect.
+        Shape(MeshPrimitives.Cube(10f), Unlit(Color.Blue, 2000), new Vector3(0f, 0f, 20f), Layers.Map);
+        main.CullingMask = ~Layers.GetMask("Map");
+        var frame = window.Draw(engine);
+        AssertNear(Blue, frame.At(240, 60), 3);
+        AssertNear(Red, frame.At(80, 60), 3);
+        AssertNear(Red, frame.At(240, 180), 3);
+
+        inset.ClearFlags = CameraClearFlags.SolidColor;
+        inset.BackgroundColor = Color.Green;
+        frame = window.Draw(engine);
+        AssertNear(Green, frame.At(163, 3), 3);
+        AssertNear(Red, frame.At(156, 3), 3);
+        return 0;
+    });
+
+    [WindowFact]
+    public void The_character_shader_brightens_by_final_power_and_dissolves_by_cut_off() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        engine.Rendering.AmbientColor = Color.White;
+        engine.Rendering.SunColor = Color.Black;
+        var camera = MainCamera(Color.Black);
+        var material = new Material(Shader.Find(BuiltinShaders.Character)!) { Color = new Color(0.4f, 0.4f, 0.4f) };
+        Shape(MeshPrimitives.Cube(1f), material, new Vector3(0f, 0f, 3f));
+        var centre = camera.WorldToScreenPoint(new Vector3(0f, 0f, 2.5f));
+        var plain = window.Draw(engine).At(centre);
+        material.SetFloat("_FinalPower", 2f);
+        var bright = window.Draw(engine).At(centre);
+        Assert.InRange(bright.R, plain.R * 2 - 4, plain.R * 2 + 4);
+
+        material.SetFloat("_CutOff", 1.1f);
+        AssertNear(Black, window.Draw(engine).At(centre), 3);
+        return 0;
+    });
+
+    [WindowFact]
+    public void The_sky_turns_by_its_rotation() => window.Run(() =>
+    {
+        var engine = NewEngine();
+        var camera = MainCamera(Color.Black);
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        var panorama = new Texture2D(2, 1);
+        panorama.SetPixel(0, 0, new Color32(255, 0, 0));
+        panorama.SetPixel(1, 0, new Color32(0, 0, 255));
+        panorama.Apply();
+        var sky = new Material(Shader.Find(BuiltinShaders.Sky)!) { MainTexture = panorama };
+        engine.Rendering.Settings.Skybox = sky;
+        // Looking along +z sees the middle of the panorama; a quarter turn either way moves a half into view.
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var before = window.Draw(engine).At(160, 120);
+        sky.SetFloat("_Rotation", 180f);
+        var after = window.Draw(engine).At(160, 120);
+        Assert.True(before.B > 200 && before.R < 50 || before.R > 200 && before.B < 50, $"{before}");
+        Assert.InRange(after.B, before.R - 20, before.R + 20);
+        Assert.InRange(after.R, before.B - 20, before.B + 20);
+        return 0;
+    });
+
+    [WindowFact]
     public void Motion_blur_mixes_the_new_image_into_its_history() => window.Run(() =>
     {
         var engine = NewEngine();

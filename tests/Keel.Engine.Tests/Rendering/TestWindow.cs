@@ -59,6 +59,7 @@ public sealed class TestWindow : IDisposable
         SceneRenderer.Draw(engine, _backend!);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // KEEL_SHOTS=<folder> keeps every drawn frame as a PNG, for looking at a failing test.
         if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } dir) Raylib.ExportImage(image, Path.Combine(dir, $"shot{_shots++}.png"));
         try
         {
