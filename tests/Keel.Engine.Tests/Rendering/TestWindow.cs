@@ -21,7 +21,7 @@ public sealed class TestWindow : IDisposable
     {
         // Raylib kills the process without a display; the tests skip themselves then.
         _thread = new Thread(Loop) { IsBackground = true, Name = "Test window" };
-        if (RaylibWindowDriver.WhyNoWindow() is not null) return;
+        if (new WindowFactAttribute().Skip is not null) return;
         _thread.Start();
         Run(() =>
         {
