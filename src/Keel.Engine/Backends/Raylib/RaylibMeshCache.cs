@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -7,29 +9,52 @@ namespace Keel.Engine;
 /// <summary>
 /// The GPU copies of meshes, one per sub-mesh (all vertices, that sub-mesh's triangles): uploaded
 /// when first drawn and again only after the mesh's version changed. Meshes that cannot be drawn
-/// are reported once per version and skipped.
+/// are reported once per version and skipped. Copies not drawn for a while are freed, so that
+/// meshes the game dropped (characters rebuilt from parts) do not stay on the GPU.
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
+    private const int FramesKept = 600;
+    private const int SweepEvery = 256;
+
     private readonly Dictionary<(Mesh, int), Entry> _entries = new(MeshKeyComparer.Instance);
+    private readonly List<(Mesh, int)> _stale = new();
+    private int _frame;
 
     private struct Entry
     {
         public int Version;
         public bool Uploaded;
+        public int LastDrawn;
         public RlMesh Gpu;
+    }
+
+    /// <summary>Once per frame: now and then frees the copies of meshes not drawn lately.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % SweepEvery != 0) return;
+        foreach (var (key, entry) in _entries)
+            if (_frame - entry.LastDrawn > FramesKept) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            if (_entries.Remove(key, out var entry) && entry.Uploaded) Raylib.UnloadMesh(entry.Gpu);
+        }
+        _stale.Clear();
     }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn.</summary>
     public bool TryGet(Mesh mesh, int subMesh, out RlMesh gpu)
     {
-        if (_entries.TryGetValue((mesh, subMesh), out var entry) && entry.Version == mesh.Version)
+        ref var cached = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (mesh, subMesh));
+        var known = !Unsafe.IsNullRef(ref cached);
+        if (known && cached.Version == mesh.Version)
         {
-            gpu = entry.Gpu;
-            return entry.Uploaded;
+            cached.LastDrawn = _frame;
+            gpu = cached.Gpu;
+            return cached.Uploaded;
         }
-        if (entry.Uploaded) Raylib.UnloadMesh(entry.Gpu);
-        entry = new Entry { Version = mesh.Version };
+        if (known && cached.Uploaded) Raylib.UnloadMesh(cached.Gpu);
+        var entry = new Entry { Version = mesh.Version, LastDrawn = _frame };
         var problem = mesh.Validate();
         if (problem is null && mesh.VertexCount > ushort.MaxValue) problem = $"{mesh.VertexCount} vertices, more than the {ushort.MaxValue} of 16-bit indices";
         if (problem is null && (subMesh >= mesh.SubMeshCount || mesh.GetTriangles(subMesh).Length == 0)) problem = $"no triangles in sub-mesh {subMesh}";
