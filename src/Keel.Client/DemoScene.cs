@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keel.Engine;
+using Keel.Host.Camera;
 
 namespace Keel.Client;
 
@@ -18,15 +19,13 @@ internal static class DemoScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 55f;
         view.FarClipPlane = 300f;
-        camera.Transform.Position = new Vector3(0f, 5f, -11f);
-        camera.Transform.LookAt(new Vector3(0f, 0.8f, 0f));
         camera.AddComponent<FrameRateLabel>();
         SetSkyAndFog(Keel.Engine.Engine.Current.Rendering.Settings);
 
         AddShape("Ground", MeshPrimitives.Plane(200f, 200f, 20), new Color(0.36f, 0.5f, 0.3f), Vector3.Zero);
         AddShape("Cube", MeshPrimitives.Cube(1.5f), new Color(0.85f, 0.25f, 0.2f), new Vector3(-3f, 0.75f, 0f))
             .AddComponent<Spinner>();
-        AddShape("Sphere", MeshPrimitives.Sphere(1f), new Color(0.25f, 0.45f, 0.9f), new Vector3(0f, 1f, 1.5f));
+        AddShape("Sphere", MeshPrimitives.Sphere(1f), new Color(0.25f, 0.45f, 0.9f), new Vector3(0f, 1f, 9f));
         var cylinder = AddShape("Cylinder", MeshPrimitives.Cylinder(0.6f, 2f), new Color(0.95f, 0.8f, 0.25f), new Vector3(3f, 1f, 0f));
         var spinner = cylinder.AddComponent<Spinner>();
         spinner.Axis = Vector3.UnitZ;
@@ -48,9 +47,34 @@ internal static class DemoScene
         for (var i = 0; i < bodies.Length; i++)
         {
             var position = new Vector3(-5f + i * 2.5f, 0f, 3f + (i % 2) * 1.5f);
-            characters.Add(PlaceholderCharacter.Create($"Character {i}", position, bodies[i], new Color(0.95f, 0.8f, 0.65f)));
+            var character = PlaceholderCharacter.Create($"Character {i}", position, bodies[i], new Color(0.95f, 0.8f, 0.65f));
+            Animate(character, walking: i % 2 == 0);
+            characters.Add(character);
         }
-        return new DemoWorld(view, characters, characters[bodies.Length / 2]);
+        var player = characters[bodies.Length / 2];
+        Follow(camera, player);
+        return new DemoWorld(view, characters, player);
+    }
+
+    private static void Animate(GameObject character, bool walking)
+    {
+        var player = character.AddComponent<ClipPlayer>();
+        player.AddClip(DemoClips.Idle());
+        player.AddClip(DemoClips.Walk());
+        player.Play(walking ? "walk" : "idle");
+    }
+
+    /// <summary>The follow camera, placed behind the player by its own distance and angles.</summary>
+    private static void Follow(GameObject camera, GameObject player)
+    {
+        new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
+        new GameObject(CCameraControl.SoundRootName);
+        var control = camera.AddComponent<CCameraControl>();
+        control.SetDistance(9f);
+        control.SetAngleX(25f);
+        control.SetTargetOffset(1f);
+        control.SetTargetTrans(player.Transform);
+        camera.AddComponent<DemoCameraPump>();
     }
 
     private static void SetSkyAndFog(RenderSettings settings)
