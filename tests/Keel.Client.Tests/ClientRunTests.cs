@@ -24,7 +24,7 @@ public class ClientRunTests
     }
 
     [DisplayFact]
-    public void Screenshot_of_the_demo_scene_shows_sky_ground_and_shapes()
+    public void Screenshot_of_the_demo_scene_shows_sky_fogged_ground_and_shapes()
     {
         var path = Path.Combine(Path.GetTempPath(), $"keel-shot-{Guid.NewGuid():N}", "demo.png");
         try
@@ -43,13 +43,13 @@ public class ClientRunTests
             }
 
             Assert.Contains(pixels.Chunk(3), p => p[0] != pixels[0] || p[1] != pixels[1] || p[2] != pixels[2]);
-            // The camera's background colour at the top, the lit ground at the bottom, the red cube left of the centre.
-            var sky = At(640, 120);
-            Assert.InRange(sky.R, 45, 52);
-            Assert.InRange(sky.G, 74, 80);
-            Assert.InRange(sky.B, 117, 123);
+            // The pale blue sky at the top, the lit ground at the bottom fading into the fog far away, the red cube left of the centre.
+            var sky = At(640, 40);
+            Assert.True(sky.B > sky.R + 30 && sky.B > 170, $"sky pixel {sky}");
             var ground = At(640, 680);
             Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground pixel {ground}");
+            var farGround = At(640, 160);
+            Assert.True(farGround.B > ground.B + 40, $"far ground pixel {farGround} is not fogged");
             var cube = At(450, 370);
             Assert.True(cube.R > 2 * cube.G && cube.R > 2 * cube.B, $"cube pixel {cube}");
         }

@@ -7,6 +7,7 @@ namespace Keel.Engine;
 /// first step), per-frame step, after-frame step, disable, destroy; steps run only while the
 /// component is enabled and its object is active in the hierarchy.
 /// </summary>
+[ScriptVisible]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
@@ -19,13 +20,17 @@ public abstract class Component : EngineObject
     internal int LateUpdateSlot = -1;
     internal List<Coroutine>? Coroutines;
 
+    [ScriptVisible]
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
 
+    [ScriptVisible]
     public Transform Transform => GameObject.Transform;
 
+    [ScriptVisible]
     public string Name => GameObject.Name;
 
     /// <summary>Switching this off is how a component turns its own steps off while idle.</summary>
+    [ScriptVisible]
     public bool Enabled
     {
         get => _enabled;
@@ -42,6 +47,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    [ScriptVisible]
     public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true };
 
     /// <summary>

@@ -5,6 +5,7 @@ namespace Keel.Engine;
 /// first is always its <see cref="Transform"/>. Templates (loaded assets) sit outside the scene
 /// and never receive lifecycle notices; instancing one makes a live copy.
 /// </summary>
+[ScriptVisible]
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(2);
@@ -13,15 +14,19 @@ public sealed class GameObject : EngineObject
     internal bool ActiveInHierarchyFlag;
     internal bool KeptAcrossScenes;
 
+    [ScriptVisible]
     public string Name { get; set; }
 
+    [ScriptVisible]
     public string Tag { get; set; } = "Untagged";
 
+    [ScriptVisible]
     public Transform Transform { get; }
 
     public bool IsTemplate { get; }
 
     /// <summary>Creates an active object at the root of the current scene.</summary>
+    [ScriptVisible]
     public GameObject(string name = "GameObject") : this(name, template: false)
     {
     }
@@ -49,18 +54,22 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object outside the scene, to be instanced later.</summary>
     public static GameObject CreateTemplate(string name) => new(name, template: true);
 
+    [ScriptVisible]
     public int Layer
     {
         get => _layer;
         set => _layer = value is >= 0 and < Layers.Count ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
     }
 
+    [ScriptVisible]
     public bool ActiveSelf => ActiveSelfFlag;
 
+    [ScriptVisible]
     public bool ActiveInHierarchy => ActiveInHierarchyFlag;
 
     public IReadOnlyList<Component> Components => _components;
 
+    [ScriptVisible]
     public void SetActive(bool active)
     {
         if (ActiveSelfFlag == active) return;
@@ -102,6 +111,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Finds a component by the simple name of its type or of one of its base types.</summary>
+    [ScriptVisible]
     public Component? GetComponent(string typeName)
     {
         foreach (var component in _components)
@@ -134,11 +144,13 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active scene object with this name, searching the whole scene.</summary>
+    [ScriptVisible]
     public static GameObject? Find(string name) => Engine.Current.Objects.Find(name);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.Objects.FindWithTag(tag);
 
     /// <summary>Keeps a root object (and its tree) alive across single-mode scene loads.</summary>
+    [ScriptVisible]
     public static void DontDestroyOnLoad(GameObject obj) => obj.Transform.Root.GameObject.KeptAcrossScenes = true;
 
     /// <summary>Delivers a message to the named method of every component of this object; a missing method is not an error.</summary>

@@ -6,6 +6,7 @@ namespace Keel.Engine;
 /// Position, rotation and scale of a scene object relative to its parent, with children in
 /// sibling order. The world matrix is cached and refreshed only after a change above it.
 /// </summary>
+[ScriptVisible]
 public sealed class Transform : Component
 {
     private Transform? _parent;
@@ -20,6 +21,7 @@ public sealed class Transform : Component
     {
     }
 
+    [ScriptVisible]
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -32,30 +34,36 @@ public sealed class Transform : Component
         }
     }
 
+    [ScriptVisible]
     public int ChildCount => _children.Count;
 
+    [ScriptVisible]
     public Transform GetChild(int index) => _children[index];
 
     public IReadOnlyList<Transform> Children => _children;
 
+    [ScriptVisible]
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    [ScriptVisible]
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    [ScriptVisible]
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    [ScriptVisible]
     public Vector3 LocalEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
@@ -73,12 +81,14 @@ public sealed class Transform : Component
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
+    [ScriptVisible]
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    [ScriptVisible]
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
@@ -92,25 +102,35 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, exact when no rotated parent scales unevenly.</summary>
+    [ScriptVisible]
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    [ScriptVisible]
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    [ScriptVisible]
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    [ScriptVisible]
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    [ScriptVisible]
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
+    [ScriptVisible]
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
+    [ScriptVisible]
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    [ScriptVisible]
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    [ScriptVisible]
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Turns so that forward (+z) points at the target, keeping the world up as up.</summary>
+    [ScriptVisible]
     public void LookAt(Vector3 target)
     {
         var forward = target - Position;
@@ -125,6 +145,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.</summary>
+    [ScriptVisible]
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
@@ -155,8 +176,10 @@ public sealed class Transform : Component
         objects?.RefreshActivity(GameObject);
     }
 
+    [ScriptVisible]
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? Engine.Current.Objects.RootIndex(GameObject);
 
+    [ScriptVisible]
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
@@ -164,11 +187,14 @@ public sealed class Transform : Component
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    [ScriptVisible]
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    [ScriptVisible]
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by a slash path of child names ("body/head/hat"), inactive ones included.</summary>
+    [ScriptVisible]
     public Transform? Find(string path)
     {
         var current = this;
@@ -184,6 +210,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Searches every descendant at any depth, inactive ones included, depth first.</summary>
+    [ScriptVisible]
     public Transform? FindDeep(string name)
     {
         foreach (var child in _children)
@@ -194,6 +221,7 @@ public sealed class Transform : Component
         return null;
     }
 
+    [ScriptVisible]
     public bool IsChildOf(Transform ancestor)
     {
         for (var t = this; t is not null; t = t._parent)

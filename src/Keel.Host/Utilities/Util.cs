@@ -14,7 +14,8 @@ namespace Keel.Host.Utilities;
 public static partial class Util
 {
     [ScriptVisible] public static int secondsPerDay = 86400;
-    [ScriptVisible] public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    // A date does not cross to Lua; scripts count seconds from this epoch through the clock helpers.
+    public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The server's time as the scripts last stored it; the connection monitor's watchdog reads it.</summary>
     [ScriptVisible] public static uint m_serverTime;

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Keel.Engine;
+
+/// <summary>One live particle, in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public Color StartColor;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float Life => Lifetime > 0f ? Age / Lifetime : 1f;
+}

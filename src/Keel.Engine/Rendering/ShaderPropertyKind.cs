@@ -1,0 +1,9 @@
+namespace Keel.Engine;
+
+public enum ShaderPropertyKind
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+}

@@ -1,0 +1,8 @@
+namespace Keel.Engine;
+
+public enum ShadowQuality
+{
+    Disable,
+    HardOnly,
+    All,
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using Keel.Engine;
+using Keel.Lua;
+
+namespace Keel.Host.Script;
+
+/// <summary>
+/// Hosts the Lua state the game's scripts run in: starts them from the module main, finds modules on
+/// disk or among the built-in resources, and lets the host call script functions by dotted path, at
+/// once or queued until after the frame. The start-up driver calls <see cref="OnUpdate"/> after every frame.
+/// </summary>
+[ScriptVisible]
+public sealed partial class CLuaManager : Component
+{
+    // One per engine thread, like the engine itself, so that several clients can run in one process.
+    [ThreadStatic]
+    private static CLuaManager? m_instance;
+
+    public const string HANDLE_EVENT = ScriptEntryPoints.HandleEvent;
+    public const string LUA_MAIN = ScriptEntryPoints.Main;
+
+    private LuaHost? m_luaSvr;
+    private readonly List<CLuaCall> m_lstLuaCall = new();
+    private readonly List<CLuaCall> m_lstLuaCallFree = new();
+    private CLuaCall? m_tmpCall;
+
+    /// <summary>The running Lua state; none before <see cref="InitLua"/>.</summary>
+    public LuaHost? Lua => m_luaSvr;
+
+    /// <summary>
+    /// The singleton. Without the camera controller, which will attach a new manager to the main
+    /// camera's object, only an existing manager is returned.
+    /// </summary>
+    [ScriptVisible]
+    public static CLuaManager? GetInstance() => m_instance;
+
+    /// <summary>Collects the current state's garbage and forgets the singleton; the state stays open.</summary>
+    public static void RemoveInstance()
+    {
+        m_instance?.m_luaSvr?.Collect();
+        m_instance = null;
+    }
+
+    protected override void Awake() => m_instance ??= this;
+
+    protected override void OnDisable() => m_luaSvr?.ClearObjectCache();
+
+    protected override void OnDestroy()
+    {
+        m_luaSvr?.Dispose();
+        m_luaSvr = null;
+        if (m_instance == this) m_instance = null;
+    }
+
+    /// <summary>(Re)creates the Lua state and starts the scripts: require the module main, then call its global main.</summary>
+    public void InitLua()
+    {
+        m_luaSvr?.Dispose();
+        m_luaSvr = null;
+        var lua = new LuaHost(name => LuaLoader(ref name));
+        m_luaSvr = lua;
+        lua.DoString("require '" + LUA_MAIN + "'", "chunk");
+        CallFunction(LUA_MAIN, null);
+    }
+
+    /// <summary>Restarts the scripts once the current frame has ended; queued events stay queued.</summary>
+    [ScriptVisible]
+    public void ReInitLua() => StartCoroutine(ReInitAfterFrame());
+
+    private IEnumerator ReInitAfterFrame()
+    {
+        // The manager's object is the main camera's; the UI and sound roots join it once they exist.
+        GameObject.DontDestroyOnLoad(GameObject);
+        yield return WaitForEndOfFrame.Instance;
+        InitLua();
+    }
+
+    /// <summary>The module loader: the Lua folder's file a/b.lua for a.b, else the built-in resource LuaScript/a/b, else none.</summary>
+    public byte[]? LuaLoader(ref string fn)
+    {
+        var name = fn.Replace('.', '/');
+        var file = ScriptSources.LuaFile(fn, ".lua");
+        if (file is not null && File.Exists(file)) return File.ReadAllBytes(file);
+        return ScriptSources.ReadBuiltIn("LuaScript/" + name);
+    }
+
+    /// <summary>Runs a full Lua garbage collection.</summary>
+    public void GC() => m_luaSvr?.Collect();
+
+    public void InitComplete()
+    {
+    }
+}

@@ -1,0 +1,22 @@
+namespace Keel.Lua.Generator
+{
+    /// <summary>How a host type crosses to Lua.</summary>
+    internal enum ValueKind
+    {
+        Unsupported,
+        Void,
+        Boolean,
+        Integer,
+        Float,
+        String,
+        Bytes,
+        Enum,
+        Any,
+        Object,
+        Callback,
+        List,
+        Array,
+        Map,
+        Vector,
+    }
+}
