@@ -18,7 +18,7 @@ public static class AssetDecoders
         [AssetKind.Template] = (DecodeTemplate, typeof(GameObject)),
         [AssetKind.Scene] = (DecodeScene, typeof(SceneAsset)),
         [AssetKind.Mesh] = (static (entry, _) => MeshCodec.Read(entry.Data), typeof(Mesh)),
-        [AssetKind.Texture] = (static (entry, _) => TextureAsset.FromPng(entry.Name, entry.Data.ToArray()), typeof(TextureAsset)),
+        [AssetKind.Texture] = (DecodeTexture, typeof(Texture2D)),
         [AssetKind.Text] = (static (entry, _) => new TextAsset(entry.Name, entry.Data.ToArray()), typeof(TextAsset)),
         [AssetKind.Manifest] = (static (entry, _) => AssetBundleManifest.FromJson(entry.Data), typeof(AssetBundleManifest)),
     };
@@ -42,6 +42,14 @@ public static class AssetDecoders
 
     private static object? DecodeTemplate(BundleEntry entry, AssetBundle bundle) =>
         ObjectTemplateFormat.Read(System.Text.Encoding.UTF8.GetString(entry.Data.Span), bundle.Serializers, $"{bundle.Name}/{entry.Name}", bundle);
+
+    private static object? DecodeTexture(BundleEntry entry, AssetBundle bundle)
+    {
+        var texture = new Texture2D(1, 1) { Name = entry.Name };
+        if (texture.LoadImage(entry.Data.ToArray())) return texture;
+        Log.Error($"{bundle.Name}/{entry.Name} is not a readable image.");
+        return null;
+    }
 
     private static object? DecodeScene(BundleEntry entry, AssetBundle bundle)
     {

@@ -6,7 +6,7 @@ public enum AssetKind : byte
     /// <summary>An object tree with its components' state, in the object-template JSON format.</summary>
     Template = 1,
 
-    /// <summary>A PNG image.</summary>
+    /// <summary>A PNG or JPG image, decoded into a texture.</summary>
     Texture = 2,
 
     /// <summary>Triangle geometry in the engine's binary mesh layout.</summary>

@@ -81,7 +81,7 @@ public sealed partial class CLoaderMgr
         var assetType = type switch
         {
             ASSET_TYPE.GO or ASSET_TYPE.UI or ASSET_TYPE.ATLAS or ASSET_TYPE.FONT => typeof(GameObject),
-            ASSET_TYPE.TEXTURE => typeof(TextureAsset),
+            ASSET_TYPE.TEXTURE => typeof(Texture2D),
             ASSET_TYPE.TEXT => typeof(TextAsset),
             ASSET_TYPE.PART => AssetDecoders.TypeOf(AssetKind.PartMesh),
             _ => null,

@@ -117,7 +117,7 @@ public sealed partial class CLoaderMgr : Component
         ASSET_TYPE.SCENE => bundle,
         ASSET_TYPE.ATLAS => bundle.LoadAsset<GameObject>(aName)?.GetComponent(AtlasComponent),
         ASSET_TYPE.FONT => bundle.LoadAsset<GameObject>(aName)?.GetComponent(FontComponent),
-        ASSET_TYPE.TEXTURE => bundle.LoadAsset<TextureAsset>(aName),
+        ASSET_TYPE.TEXTURE => bundle.LoadAsset<Texture2D>(aName),
         ASSET_TYPE.TEXT => bundle.LoadAsset<TextAsset>(aName),
         ASSET_TYPE.PART => AssetDecoders.TypeOf(AssetKind.PartMesh) is { } part ? bundle.LoadAsset(aName, part) : null,
         _ => null,
@@ -135,7 +135,7 @@ public sealed partial class CLoaderMgr : Component
 
     /// <summary>A new texture of that size in the phones' 4-bit compressed RGB format, without mipmaps.</summary>
     [ScriptVisible]
-    public TextureAsset GetTexture2D(int width, int height) => new("", width, height, TextureAsset.Etc1Rgb4, []) { MipMaps = false };
+    public Texture2D GetTexture2D(int width, int height) => new(width, height, TextureFormat.ETC_RGB4);
 
     [ScriptVisible]
     public CLoaderInfo GetFreeAssetInfo()

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Keel.Host.Script;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Assets;
@@ -16,10 +17,30 @@ public static class TableFiles
         var local = GlobalPath.PATH_LUA + fileName;
         string? text;
         if (File.Exists(local)) text = File.ReadAllText(local);
-        else if (HostBridges.LoadBuiltInBytes("LuaScript/" + Path.GetFileNameWithoutExtension(fileName)) is { } stored) text = TableMask.ReadEitherForm(stored);
+        else if (ScriptSources.ReadBuiltIn("LuaScript/" + Path.GetFileNameWithoutExtension(fileName)) is { } stored) text = ReadEitherForm(stored);
         else return null;
         return Parse(text, fileName);
     }
+
+    /// <summary>
+    /// The text of a table in either shipped form. A table is a JSON object, so a plain one starts
+    /// with "{" (after blanks or a byte-order mark); the tool never picks a key that would make a
+    /// scrambled one look like that.
+    /// </summary>
+    public static string ReadEitherForm(byte[] stored)
+    {
+        var span = stored.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        var first = 0;
+        while (first < span.Length && IsBlank(span[first])) first++;
+        var plain = first < span.Length && span[first] == (byte)'{';
+        return Encoding.UTF8.GetString(plain ? span : ScrambledText.Unscramble(span.ToArray()));
+    }
+
+    /// <summary>Whether a scrambling key keeps the stored form apart from plain text: the key leads the stored bytes, so it may not be "{", a blank or a byte-order mark's first byte; 0 would not scramble.</summary>
+    public static bool IsUsableKey(byte key) => key is not (0 or (byte)'{' or 0xEF) && !IsBlank(key);
+
+    private static bool IsBlank(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n';
 
     /// <summary>The text as a JSON object; anything else is an error for the caller.</summary>
     public static JsonObject Parse(string text, string what)

@@ -11,9 +11,6 @@ public static class HostBridges
     /// <summary>Text of a built-in resource by its path without extension ("txt/data_game"), or null when missing.</summary>
     public static Func<string, string?> LoadBuiltInText { get; set; } = LoadFromResourcesFolder;
 
-    /// <summary>Bytes of a built-in resource by its path without extension, or null when missing (masked tables are not text).</summary>
-    public static Func<string, byte[]?> LoadBuiltInBytes { get; set; } = LoadBytesFromResourcesFolder;
-
     /// <summary>A stored text preference by key, or the empty text when absent.</summary>
     public static Func<string, string> GetStoredText { get; set; } = static _ => "";
 
@@ -35,14 +32,6 @@ public static class HostBridges
         var stem = Path.Combine(GlobalPath.PATH_DATA, "Resources", name);
         foreach (var extension in ResourceExtensions)
             if (File.Exists(stem + extension)) return File.ReadAllText(stem + extension);
-        return null;
-    }
-
-    public static byte[]? LoadBytesFromResourcesFolder(string name)
-    {
-        var stem = Path.Combine(GlobalPath.PATH_DATA, "Resources", name);
-        foreach (var extension in ResourceExtensions)
-            if (File.Exists(stem + extension)) return File.ReadAllBytes(stem + extension);
         return null;
     }
 }
