@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keel.Engine;
+using Keel.Host.Script;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Assets;
@@ -228,13 +229,10 @@ public sealed class CAssetPool
     [ScriptVisible]
     public void GC()
     {
-        CollectScriptGarbage?.Invoke();
+        CLuaManager.GetInstance()?.GC();
         System.GC.Collect();
         System.GC.WaitForPendingFinalizers();
     }
-
-    /// <summary>The script host's full collection, set when it starts.</summary>
-    public static Action? CollectScriptGarbage { get; set; }
 
     private void UnloadCached(string name)
     {
