@@ -59,7 +59,11 @@ public sealed class AssetBundle : IAssetResolver
         var decode = AssetDecoders.Find(entry.Kind);
         object? asset = null;
         if (decode is null) Log.Error($"{Name}/{name}: no decoder is registered for assets of kind {entry.Kind}.");
-        else asset = decode(entry, this);
+        else
+        {
+            _owner.CountAssetRead();
+            asset = decode(entry, this);
+        }
         _decoded[index] = asset;
         return asset;
     }

@@ -9,6 +9,7 @@ public sealed class AssetBundles
 {
     private readonly Dictionary<string, AssetBundle> _loaded = new(StringComparer.Ordinal);
     private int _filesRead;
+    private int _assetsRead;
 
     internal AssetBundles(MainThreadQueue mainThread, SerializerRegistry serializers)
     {
@@ -20,6 +21,9 @@ public sealed class AssetBundles
 
     /// <summary>Bundle files read so far, by either load.</summary>
     public int FilesRead => Volatile.Read(ref _filesRead);
+
+    /// <summary>Assets decoded from loaded bundles so far; a cached asset handed out again does not count.</summary>
+    public int AssetsRead => _assetsRead;
 
     public int LoadedCount => _loaded.Count;
 
@@ -40,6 +44,8 @@ public sealed class AssetBundles
         });
         return request;
     }
+
+    internal void CountAssetRead() => _assetsRead++;
 
     internal void Forget(AssetBundle bundle)
     {
