@@ -52,7 +52,10 @@ public sealed class AssetBundles
         if (_loaded.TryGetValue(bundle.Name, out var known) && known == bundle) _loaded.Remove(bundle.Name);
     }
 
-    internal object? Find(string name, Type kind, AssetBundle except)
+    /// <summary>The named asset of that type in any loaded bundle, or null.</summary>
+    public object? FindLoaded(string name, Type kind) => Find(name, kind, null);
+
+    internal object? Find(string name, Type kind, AssetBundle? except)
     {
         foreach (var bundle in _loaded.Values)
             if (bundle != except && bundle.LoadAsset(name, kind) is { } found) return found;

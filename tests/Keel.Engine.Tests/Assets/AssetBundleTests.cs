@@ -138,6 +138,25 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), scene.Roots[1].Transform.LocalPosition);
     }
 
+    [Fact]
+    public void The_scene_manager_loads_a_scene_from_its_bundle_file_and_builds_its_roots()
+    {
+        var path = Write("sce_town", new BundleEntry("sce_town", AssetKind.Scene, """[ { "name": "house" }, { "name": "well" } ]"""u8.ToArray()));
+        _engine.Scenes.AddSource(new BundleSceneSource(_engine.Bundles, name => name == "sce_town" ? path : null));
+
+        var load = _engine.Scenes.LoadSceneAsync("sce_town")!;
+        for (var i = 0; i < 500 && !load.IsDone; i++)
+        {
+            Thread.Sleep(1);
+            _engine.Step(0.016f);
+        }
+
+        Assert.True(load.IsDone);
+        Assert.NotNull(GameObject.Find("house"));
+        Assert.NotNull(GameObject.Find("well"));
+        Assert.Null(_engine.Scenes.LoadSceneAsync("elsewhere"));
+    }
+
     public void Dispose()
     {
         _log.Dispose();
