@@ -40,6 +40,8 @@ public sealed class CAssetPool
         if (mInstance is null) return;
         mInstance.ClearBufferMemory();
         mInstance.ClearBundlePool();
+        // Its parked characters are gone with the idle lists; the next pool makes its own parent, so this one would only pile up.
+        EngineObject.DestroyImmediate(mInstance.mPoolGo);
         mInstance = null;
     }
 

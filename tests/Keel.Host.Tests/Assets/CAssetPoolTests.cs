@@ -109,9 +109,14 @@ public sealed class CAssetPoolTests : BundleTest
     public void RemoveInstance_forgets_everything_and_the_next_instance_starts_empty()
     {
         Loader.LoadSync("ava_y", ASSET_TYPE.GO, true);
+        var parked = Pool.GetGO("ava_y")!;
+        Pool.RecycleGO("ava_y", parked.Transform);
+        var poolObject = Pool.mPoolGo!;
         CAssetPool.RemoveInstance();
 
         Assert.Null(CAssetPool.mInstance);
+        Assert.False(parked.IsAlive);
+        Assert.False(poolObject.IsAlive);
         Assert.Equal(0, Game.Bundles.LoadedCount);
         Assert.Empty(CAssetPool.GetInstance().mSourceObjPool);
     }
