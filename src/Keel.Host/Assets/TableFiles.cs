@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Keel.Host.Script;
 using Keel.Host.Startup;
+using Keel.Host.Utilities;
 
 namespace Keel.Host.Assets;
 
@@ -60,12 +61,13 @@ public static class TableFiles
     /// <summary>The tool's copy of a table: application data + "/GameScript/LuaScript/".</summary>
     public static string ToolPath(string fileName) => GlobalPath.PATH_DATA + "/GameScript/LuaScript/" + fileName;
 
-    /// <summary>Writes the tool's copy (indented, UTF-8 without byte-order mark) and copies it into the built-in resource folder.</summary>
+    /// <summary>Writes the tool's copy (laid out a member per line, UTF-8 without byte-order mark) and copies it into the built-in resource folder.</summary>
     public static void Save(JsonObject table, string fileName)
     {
         var path = ToolPath(fileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, table.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), new UTF8Encoding(false));
+        // Names in these tables hold no brackets or commas, which the layout would break inside strings.
+        File.WriteAllText(path, Util.PraseToJson(table.ToJsonString()), new UTF8Encoding(false));
         var builtIn = GlobalPath.PATH_DATA + "/Resources/LuaScript/" + fileName;
         Directory.CreateDirectory(Path.GetDirectoryName(builtIn)!);
         File.Copy(path, builtIn, overwrite: true);
