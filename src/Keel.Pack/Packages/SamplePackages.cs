@@ -63,7 +63,7 @@ public static class SamplePackages
         return target;
     }
 
-    private static void WriteAnswers(string servicesRoot, Dictionary<string, string> files)
+    internal static void WriteAnswers(string servicesRoot, Dictionary<string, string> files)
     {
         JsonObject Package(string name, string url, string size, string md5) => new()
         {
