@@ -42,6 +42,8 @@ public class UpdateFlowTests
             killed.Kill();
         }
         var kept = new FileInfo(package).Length;
+        // The service logs the cut answer once it notices the closed connection.
+        SpinWait.SpinUntil(() => services.Requests("keel/first_publish.zip").Count == 1, TimeSpan.FromSeconds(10));
         services.Services.Cdn.ClearFaults();
         services.Services.Cdn.ClearTransfers();
         using (var again = services.StartClient())
