@@ -125,9 +125,14 @@ public sealed partial class CMainProgram : Component
         GlobalPath.Language = GameData.GetInstance().GetLocalValue(GameData.key_d_language);
         var firstUnpack = GlobalPath.platform_macro == (int)PLATFORM.PLAT_IOS && !GlobalPath.IsInternalNotSDK
             && GlobalPath.package_type != (int)PACKAGE_TYPE.IOS_P;
+        // The bundle manifest loads here once the bundle loader exists.
         if (firstUnpack)
-            // The shipped bundles of this build kind are unpacked by the asset manager, which comes with the bundle tables.
-            DB.LogError("UnpackAssest: the first unpack of shipped bundles is not part of this build; continuing with the area choice.");
+        {
+            var assets = CAssetsManager.GetInstance();
+            assets.UnpackFirst();
+            assets.UnpackResources(GetAllAreaInfo);
+            return;
+        }
         GetAllAreaInfo();
     }
 
