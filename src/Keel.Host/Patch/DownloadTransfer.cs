@@ -151,17 +151,25 @@ internal sealed class DownloadTransfer
         await using var file = new FileStream(SavePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
         var fragment = new byte[FragmentSize];
         var filled = 0;
-        while (true)
+        try
         {
-            stall.CancelAfter(StallTimeout);
-            var read = await body.ReadAsync(fragment.AsMemory(filled), stall.Token).ConfigureAwait(false);
-            if (read == 0) break;
-            filled += read;
-            if (filled < fragment.Length) continue;
-            await WriteAsync(file, fragment, filled, abort).ConfigureAwait(false);
-            filled = 0;
+            while (true)
+            {
+                stall.CancelAfter(StallTimeout);
+                var read = await body.ReadAsync(fragment.AsMemory(filled), stall.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                filled += read;
+                if (filled < fragment.Length) continue;
+                var full = filled;
+                filled = 0;
+                await WriteAsync(file, fragment, full, abort).ConfigureAwait(false);
+            }
         }
-        if (filled > 0) await WriteAsync(file, fragment, filled, abort).ConfigureAwait(false);
+        finally
+        {
+            // What arrived before a dropped connection is kept, so the next attempt resumes after it.
+            if (filled > 0 && !abort.IsCancellationRequested) await WriteAsync(file, fragment, filled, CancellationToken.None).ConfigureAwait(false);
+        }
     }
 
     private async Task WriteAsync(FileStream file, byte[] fragment, int count, CancellationToken abort)
