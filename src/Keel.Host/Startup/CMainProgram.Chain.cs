@@ -12,7 +12,7 @@ public sealed partial class CMainProgram
     private const string TypeKey = "type";
 
     /// <summary>E: the area table's "type" entry says how the area is chosen.</summary>
-    private void GetAllAreaInfo()
+    internal void GetAllAreaInfo()
     {
         foreach (var (key, fields) in CAreaInfo.areaData)
         {
@@ -40,12 +40,12 @@ public sealed partial class CMainProgram
         {
             if (key == TypeKey) continue;
             var area = key;
-            CHTTPManager.GetHTTP(GlobalPath.ZuZhuang(fields[2]), _ =>
+            CHTTPManager.GetAreaProbe(GlobalPath.ZuZhuang(fields[2]), _ =>
             {
                 if (race.Won) return;
                 race.Won = true;
                 SetGlobalPathInfo(area);
-            }, null);
+            });
         }
     }
 
