@@ -22,6 +22,8 @@ public class UpdateFlowTests
         Assert.Equal(["keel/huoqu10.zip", "keel/huoqu11.zip", "keel/huoqu12.zip"], services.Requests("keel/huoqu").Select(r => r.Path));
         // Each incremental package rewrites the version file: the last one unpacked wins.
         Assert.Contains("12", File.ReadAllText(Path.Combine(services.Persistent, "lua/patch/version.lua")));
+        var written = new[] { "p10", "p11", "p12" }.Select(p => File.GetLastWriteTimeUtc(Path.Combine(services.Persistent, "lua/patch", p + ".lua"))).ToList();
+        Assert.Equal(written.Order(), written);
 
         services.Services.Cdn.ClearTransfers();
         using var second = services.StartClient();
@@ -31,11 +33,11 @@ public class UpdateFlowTests
     }
 
     [Fact]
-    public void A_client_killed_during_a_download_resumes_it_from_what_is_on_disk()
+    public void A_client_killed_during_a_download_resumes_it_and_fetches_nothing_finished_again()
     {
-        using var services = new PatchServices(content => WriteNoise(Path.Combine(content, "LuaScript", "noise.bin"), 1_500_000));
-        services.Services.Cdn.SetFault("keel/first_publish.zip", DevCdnFault.Slow(300_000));
-        var package = Path.Combine(services.Persistent, "first_publish.zip");
+        using var services = new PatchServices(content => WriteNoise(Path.Combine(content, "packages", "huoqu11", "noise.bin"), 1_500_000));
+        services.Services.Cdn.SetFault("keel/huoqu11.zip", DevCdnFault.Slow(300_000));
+        var package = Path.Combine(services.Persistent, "huoqu_asset1.zip");
         using (var killed = services.StartClient())
         {
             killed.WaitUntil(() => File.Exists(package) && new FileInfo(package).Length > 100_000);
@@ -43,7 +45,7 @@ public class UpdateFlowTests
         }
         var kept = new FileInfo(package).Length;
         // The service logs the cut answer once it notices the closed connection.
-        SpinWait.SpinUntil(() => services.Requests("keel/first_publish.zip").Count == 1, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => services.Requests("keel/huoqu11.zip").Count == 1, TimeSpan.FromSeconds(10));
         services.Services.Cdn.ClearFaults();
         services.Services.Cdn.ClearTransfers();
         using (var again = services.StartClient())
@@ -52,8 +54,10 @@ public class UpdateFlowTests
             Assert.Contains(MainRan, again.Log);
         }
         AssertUpdated(services);
-        var resumed = Assert.Single(services.Requests("keel/first_publish.zip"));
-        Assert.Equal((206, kept), (resumed.Status, resumed.Start));
+        // The finished packages are not fetched again: unpacked ones are not asked for, a complete one is answered 416.
+        Assert.Equal(
+            [("keel/huoqu10.zip", 416, new FileInfo(services.CdnFile("huoqu10.zip")).Length), ("keel/huoqu11.zip", 206, kept), ("keel/huoqu12.zip", 200, 0L)],
+            services.Requests());
     }
 
     [Fact]
