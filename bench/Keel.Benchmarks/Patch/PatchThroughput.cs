@@ -40,7 +40,8 @@ public static class PatchThroughput
                 File.Delete(target);
                 ours = Math.Min(ours, Time(() => DownloadThroughManager(url, target)));
                 File.Delete(target);
-                curl = Math.Min(curl, Time(() => Exec("curl", "-s", "-o", target, url)));
+                // curl's own transfer time, so that its process start does not count against it.
+                curl = Math.Min(curl, double.Parse(Exec("curl", "-s", "-o", target, "-w", "%{time_total}", url), System.Globalization.CultureInfo.InvariantCulture));
             }
             Report("download 64 MiB", ours, curl, 0.7);
 
@@ -83,13 +84,14 @@ public static class PatchThroughput
         return clock.Elapsed.TotalSeconds;
     }
 
-    private static void Exec(string program, params string[] args)
+    private static string Exec(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
+        return output;
     }
 
     private static void WriteNoise(string path, int bytes)
