@@ -1,3 +1,5 @@
+using Keel.Pack.Packages;
+
 namespace Keel.Pack;
 
 /// <summary>The packing tool: each command turns part of content/ into what the client downloads or ships.</summary>
@@ -5,6 +7,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Usage, Func<string[], int> Run)> Commands = new()
     {
+        ["packages"] = (PackagesCommand.Usage, PackagesCommand.Run),
     };
 
     public static int Main(string[] args)
