@@ -1,6 +1,12 @@
--- Entry module of the sample game: the host calls the global function main once the scripts are loaded.
-local world = require("game.world")
+-- Entry module of the sample game: the host requires it and then calls main().
+local patch = require 'patch.version'
 
 function main()
-  world.Start()
+    DB.Log('main ran: scripts at version ' .. patch.version)
+end
+
+function HandleEvent(name, value)
+end
+
+function HandleSocketData(package)
 end

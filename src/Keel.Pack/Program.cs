@@ -1,4 +1,5 @@
 using Keel.Pack.Bundles;
+using Keel.Pack.Packages;
 using Keel.Pack.Scripts;
 using Keel.Pack.Tables;
 
@@ -12,6 +13,7 @@ public static class Program
         ["bundles"] = (BundlesCommand.Usage, BundlesCommand.Run),
         ["tables"] = (TablesCommand.Usage, TablesCommand.Run),
         ["scripts"] = (ScriptsCommand.Usage, ScriptsCommand.Run),
+        ["packages"] = (PackagesCommand.Usage, PackagesCommand.Run),
     };
 
     public static int Main(string[] args)

@@ -43,14 +43,14 @@ public class ClientRunTests
             }
 
             Assert.Contains(pixels.Chunk(3), p => p[0] != pixels[0] || p[1] != pixels[1] || p[2] != pixels[2]);
-            // The pale blue sky at the top, the lit ground at the bottom fading into the fog far away, the red cube left of the centre.
+            // The pale blue sky at the top, the lit ground at the bottom fading into the fog far away, the red cube at the lower left.
             var sky = At(640, 40);
             Assert.True(sky.B > sky.R + 30 && sky.B > 170, $"sky pixel {sky}");
             var ground = At(640, 680);
             Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground pixel {ground}");
             var farGround = At(640, 160);
             Assert.True(farGround.B > ground.B + 40, $"far ground pixel {farGround} is not fogged");
-            var cube = At(450, 370);
+            var cube = At(300, 540);
             Assert.True(cube.R > 2 * cube.G && cube.R > 2 * cube.B, $"cube pixel {cube}");
         }
         finally
