@@ -19,6 +19,7 @@ public sealed class Engine
         Scenes = new EngineScenes(Objects);
         Preferences = new StoredPreferences(() => App.PersistentPath);
         Resources = new BuiltinResources(() => App.ResourcesPath);
+        Bundles = new AssetBundles(MainThread, SerializerRegistry.Shared);
         App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
@@ -51,6 +52,9 @@ public sealed class Engine
     public EngineRandom Random { get; } = new();
 
     public BuiltinResources Resources { get; }
+
+    /// <summary>The asset bundles loaded into this engine.</summary>
+    public AssetBundles Bundles { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -20,6 +20,8 @@ public sealed class SerializerRegistry
     {
         RegisterRecord<Keyframe>();
         RegisterRecord<KeyframeCurve>();
+        RegisterComponent<MeshFilter>();
+        RegisterComponent<MeshRenderer>();
     }
 
     /// <summary>The registry the built-in resources use; the host registers its types here at start.</summary>
