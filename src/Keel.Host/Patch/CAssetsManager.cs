@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Keel.Engine;
+using Keel.Host.Assets;
 using Keel.Host.Script;
 using Keel.Host.Startup;
 
@@ -15,21 +15,13 @@ public sealed class CAssetsManager : Component
 {
     public const string UnpackedMarker = "2";
 
+    private const string NameSection = "name";
     private static readonly string[] Tables = ["lua_control", "ass_control", "depend", "platform"];
     private static CAssetsManager? m_instance;
 
     private EVENT_VOID? m_finishFunc;
     internal bool m_unpacking;
     internal float m_rate;
-
-    /// <summary>The asset table (packed file name to [second file name, length of the first]); set by the bundle tables.</summary>
-    public static Func<IReadOnlyCollection<KeyValuePair<string, List<string>>>>? AssetTable { get; set; }
-
-    /// <summary>The dependency table's bundle name for a name, or null; set by the bundle tables.</summary>
-    public static Func<string, string?>? BundleNameOf { get; set; }
-
-    /// <summary>The asset table's own start-up read from its local file; set by the bundle tables.</summary>
-    public static Action? InitAssetTable { get; set; }
 
     public static CAssetsManager GetInstance()
     {
@@ -46,7 +38,7 @@ public sealed class CAssetsManager : Component
         if (GameData.GetInstance().GetLocalValue(GameData.key_unpack) == UnpackedMarker)
         {
             CLuaControl.initData();
-            InitAssetTable?.Invoke();
+            CAssestControl.initData();
             return;
         }
         foreach (var name in Tables)
@@ -82,7 +74,7 @@ public sealed class CAssetsManager : Component
         if (!GlobalPath.isRelease) return key;
         var dot = key.IndexOf('.', StringComparison.Ordinal);
         var first = dot < 0 ? key : key[..dot];
-        var renamed = BundleNameOf?.Invoke(first) ?? first;
+        var renamed = CDepend.GetOriginalValue(NameSection, first);
         return dot < 0 ? renamed : renamed + key[dot..];
     }
 
@@ -121,7 +113,7 @@ public sealed class CAssetsManager : Component
 
     private IEnumerator BundlePass()
     {
-        var table = AssetTable?.Invoke() ?? [];
+        var table = CAssestControl.dependData;
         var count = 0;
         var failed = 0;
         foreach (var (key, list) in table)
@@ -138,14 +130,14 @@ public sealed class CAssetsManager : Component
         Finish();
     }
 
-    private bool WritePair(string key, List<string> list)
+    private bool WritePair(string key, List<object> list)
     {
         try
         {
             var packed = File.ReadAllBytes(GlobalPath.PATH_STREAM_ASSET + key);
-            var (a, b) = SplitPair(packed, int.Parse(list[1], CultureInfo.InvariantCulture));
+            var (a, b) = SplitPair(packed, (int)list[1]);
             Write(GlobalPath.PATH_ASSET + GetName(key), a);
-            Write(GlobalPath.PATH_ASSET + GetName(list[0]), b);
+            Write(GlobalPath.PATH_ASSET + GetName((string)list[0]), b);
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentOutOfRangeException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Assets;
 using Keel.Host.Patch;
 using Keel.Host.Startup;
 
@@ -23,18 +24,13 @@ public sealed class CAssetsManagerTests : HostStateTest
         Directory.CreateDirectory(GlobalPath.PATH_STREAM_ASSET);
         File.WriteAllBytes(GlobalPath.PATH_STREAM_ASSET + "x.ab", [1, 2, 3, 4, 5]);
         File.WriteAllBytes(GlobalPath.PATH_STREAM_ASSET + "y.ab", [9, 8]);
-        CAssetsManager.AssetTable = () => [new("x.ab", ["x2.ab", "2"]), new("y.ab", ["y2.ab", "1"])];
+        Directory.CreateDirectory(GlobalPath.PATH_LUA);
+        File.WriteAllText(GlobalPath.PATH_LUA + CAssestControl.depend_n, """{"x.ab": ["x2.ab", "2"], "y.ab": ["y2.ab", "1"]}""");
+        CAssestControl.ClearData();
         GlobalPath.isRelease = false;
         var finished = 0;
-        try
-        {
-            CAssetsManager.GetInstance().UnpackResources(() => finished++);
-            for (var i = 0; i < 5; i++) Game.Step(1f / 60);
-        }
-        finally
-        {
-            CAssetsManager.AssetTable = null;
-        }
+        CAssetsManager.GetInstance().UnpackResources(() => finished++);
+        for (var i = 0; i < 5; i++) Game.Step(1f / 60);
         Assert.Equal(1, finished);
         Assert.Equal([1, 3], File.ReadAllBytes(GlobalPath.PATH_ASSET + "x.ab"));
         Assert.Equal([2, 4, 5], File.ReadAllBytes(GlobalPath.PATH_ASSET + "x2.ab"));
