@@ -19,6 +19,7 @@ public sealed class Engine
         Scenes = new EngineScenes(Objects);
         Preferences = new StoredPreferences(() => App.PersistentPath);
         Resources = new BuiltinResources(() => App.ResourcesPath);
+        Physics = new PhysicsWorld(Clock);
         App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
@@ -51,6 +52,9 @@ public sealed class Engine
     public EngineRandom Random { get; } = new();
 
     public BuiltinResources Resources { get; }
+
+    /// <summary>The colliders that ray casts and character controllers meet.</summary>
+    public PhysicsWorld Physics { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Keel.Engine;
+
+/// <summary>What pushing a controller's capsule out of the colliders around it met, sorted by the contact normals.</summary>
+internal struct CapsuleContacts
+{
+    public float CosSlopeLimit;
+    public float StepTop;
+    public bool Pushed;
+    public bool Ground;
+    public bool Above;
+    public bool LowSide;
+    public bool TallSide;
+
+    public readonly bool Side => LowSide || TallSide;
+
+    public void Add(Vector3 normal, Vector3 point)
+    {
+        Pushed = true;
+        if (normal.Y >= CosSlopeLimit) Ground = true;
+        else if (normal.Y <= -0.5f) Above = true;
+        else if (point.Y <= StepTop) LowSide = true;
+        else TallSide = true;
+    }
+
+    /// <summary>
+    /// Pushes the capsule out of a convex shape along the line between the closest points, found
+    /// by projecting back and forth between the segment and the shape.
+    /// </summary>
+    public void PushOut(ref CapsuleShape capsule, Collider shape)
+    {
+        var p = (capsule.A + capsule.B) * 0.5f;
+        var q = p;
+        for (var i = 0; i < 4; i++)
+        {
+            q = shape.ClosestPoint(p);
+            p = ShapeMath.ClosestOnSegment(capsule.A, capsule.B, q);
+        }
+        q = shape.ClosestPoint(p);
+        Push(ref capsule, p, q, shape.InsideNormal(p));
+    }
+
+    /// <summary>Pushes the capsule off a triangle (world corners); a segment through it goes out along its face normal.</summary>
+    public void PushOut(ref CapsuleShape capsule, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var p = (capsule.A + capsule.B) * 0.5f;
+        var q = p;
+        for (var i = 0; i < 4; i++)
+        {
+            q = ShapeMath.ClosestOnTriangle(p, a, b, c);
+            p = ShapeMath.ClosestOnSegment(capsule.A, capsule.B, q);
+        }
+        q = ShapeMath.ClosestOnTriangle(p, a, b, c);
+        var face = Mesh.FaceNormal(a, b, c);
+        Push(ref capsule, p, q, face.LengthSquared() > 0f ? Vector3.Normalize(face) : Vector3.UnitY);
+    }
+
+    private void Push(ref CapsuleShape capsule, Vector3 p, Vector3 q, Vector3 insideNormal)
+    {
+        var offset = p - q;
+        var distance = offset.Length();
+        if (distance >= capsule.Radius) return;
+        Vector3 normal;
+        float depth;
+        if (distance > 1e-5f)
+        {
+            normal = offset / distance;
+            depth = capsule.Radius - distance;
+        }
+        else
+        {
+            // The segment reached the shape itself: leave by the way the shape says is nearest.
+            normal = insideNormal;
+            depth = capsule.Radius;
+        }
+        capsule.Move(normal * depth);
+        Add(normal, q);
+    }
+}
