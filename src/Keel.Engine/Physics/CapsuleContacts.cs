@@ -67,6 +67,14 @@ internal struct CapsuleContacts
         {
             normal = offset / distance;
             depth = capsule.Radius - distance;
+            if (normal.Y >= CosSlopeLimit)
+            {
+                // Walkable ground lifts the capsule straight up, so standing on a slope or a step edge does not slide it back.
+                var across = offset.X * offset.X + offset.Z * offset.Z;
+                capsule.Move(new Vector3(0f, MathF.Sqrt(capsule.Radius * capsule.Radius - across) - offset.Y, 0f));
+                Add(normal, q);
+                return;
+            }
         }
         else
         {

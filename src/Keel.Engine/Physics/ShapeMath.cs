@@ -66,8 +66,8 @@ internal static class ShapeMath
         var e2 = c - a;
         var p = Vector3.Cross(direction, e2);
         var det = Vector3.Dot(e1, p);
-        // Negative det: the ray runs against the front normal. Back faces and edge-on triangles are not hit.
-        if (det > -1e-12f) return false;
+        // Positive det: the ray runs against the front normal. Back faces and edge-on triangles are not hit.
+        if (det < 1e-12f) return false;
         var inv = 1f / det;
         var s = origin - a;
         u = Vector3.Dot(s, p) * inv;
