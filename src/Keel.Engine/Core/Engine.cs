@@ -56,6 +56,9 @@ public sealed class Engine
     /// <summary>The colliders that ray casts and character controllers meet.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The current scene's navigation mesh, set by whatever builds the scene; none when it has no walkable space.</summary>
+    public NavMesh? NavMesh { get; set; }
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
