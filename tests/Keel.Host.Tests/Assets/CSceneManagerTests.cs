@@ -1,6 +1,8 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Assets;
+using Keel.Host.Script;
+using Keel.Lua;
 
 namespace Keel.Host.Tests.Assets;
 
@@ -143,5 +145,17 @@ public sealed class CSceneManagerTests : HostStateTest
         Assert.Single(second, p => p == 1f);
         Assert.DoesNotContain(false, _input);
         Assert.False(manager.IsLoading);
+    }
+
+    [Fact]
+    public void Scripts_reach_the_manager_through_the_bindings()
+    {
+        Ground(0, 0, 12.3456f, Layers.Map);
+        _ = ScriptEntryPoints.Main;
+        using var lua = new LuaHost();
+        Assert.Equal(false, lua.DoString("return CSceneManager.GetInstance().IsLoading"));
+        Assert.Equal(12.34, Convert.ToDouble(lua.DoString("return CSceneManager.GetSceneY(0, 0)")), 4);
+        CSceneManager.PlayerPosition = () => Vector3.Zero;
+        Assert.IsType<Dictionary<string, object>>(lua.DoString("return CSceneManager.GetNavWays({ x = 1, y = 0, z = 0 }, 2)"));
     }
 }
