@@ -25,6 +25,7 @@ public sealed partial class NavMesh
     private readonly Link[] _links;
     private readonly BoundingVolumeHierarchy _tree = new();
     private readonly Bounds _bounds;
+    private readonly float _climb;
     private int[] _found = new int[32];
 
     /// <summary>
@@ -36,6 +37,7 @@ public sealed partial class NavMesh
     {
         if (polygons.Count != areas.Count) throw new ArgumentException("One area per polygon.", nameof(areas));
         _vertices = vertices;
+        _climb = climb;
         _areas = new int[polygons.Count];
         _polyStart = new int[polygons.Count + 1];
         var total = 0;

@@ -97,7 +97,7 @@ public sealed class PhysicsWorld
         results.Clear();
         var visitor = new AllVisitor(this, origin, direction, layerMask, hitTriggers, results);
         _tree.Raycast(origin, direction, maxDistance, ref visitor);
-        results.Sort(HitDistanceOrder.Instance);
+        SortByDistance(results);
         return results.Count;
     }
 
@@ -149,10 +149,19 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class HitDistanceOrder : IComparer<RaycastHit>
+    /// <summary>Insertion sort: hit lists are short, and List.Sort with a comparer makes a delegate per call.</summary>
+    private static void SortByDistance(List<RaycastHit> hits)
     {
-        public static readonly HitDistanceOrder Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > hit.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = hit;
+        }
     }
 }

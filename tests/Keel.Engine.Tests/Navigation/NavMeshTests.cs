@@ -105,4 +105,40 @@ public sealed class NavMeshTests
         Assert.True(mesh.CalculatePath(new Vector3(2, 0, 5), new Vector3(15, 1, 5), NavMeshAreas.AllAreas, _path));
         Assert.Equal(NavMeshPathStatus.PathPartial, _path.Status);
     }
+
+    [Fact]
+    public void A_stored_mesh_reads_back_with_the_same_paths_and_bad_data_is_refused()
+    {
+        var mesh = BakeSquareWithWall();
+        var stream = new MemoryStream();
+        mesh.Write(new BinaryWriter(stream));
+        var copy = NavMesh.Read(new BinaryReader(new MemoryStream(stream.ToArray())));
+        Assert.Equal(mesh.PolygonCount, copy.PolygonCount);
+        Assert.True(copy.CalculatePath(new Vector3(2, 0, 5), new Vector3(18, 0, 5), Layers.Map, _path));
+        Assert.Equal(4, _path.CornerCount);
+
+        var cut = stream.ToArray()[..(int)(stream.Length / 2)];
+        Assert.Throws<InvalidDataException>(() => NavMesh.Read(new BinaryReader(new MemoryStream(cut))));
+    }
+
+    [Fact]
+    public void Warm_queries_allocate_nothing()
+    {
+        var mesh = BakeSquareWithWall();
+        var hits = new List<RaycastHit>();
+        var map = Layers.GetMask("Map");
+        void Queries()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                mesh.CalculatePath(new Vector3(2, 0, 5), new Vector3(18, 0, 5 + i * 0.1f), Layers.Map, _path);
+                Keel.Engine.Physics.Raycast(new Vector3(i * 0.2f, 10, 5), -Vector3.UnitY, out _, 20f, map);
+                Keel.Engine.Physics.RaycastAll(new Ray(new Vector3(i * 0.2f, 10, 5), -Vector3.UnitY), hits, 20f);
+            }
+        }
+        Queries();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Queries();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
