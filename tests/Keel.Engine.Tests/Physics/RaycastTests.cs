@@ -39,6 +39,9 @@ public sealed class RaycastTests
         { "mesh", new(1.25f, 10, 0.25f), -Vector3.UnitY, true, new(1.25f, 2, 0.25f), Vector3.UnitY, 8 },
         { "mesh", new(1.25f, -10, 0.25f), Vector3.UnitY, false, default, default, 0 },
         { "mesh", new(5, 10, 1), -Vector3.UnitY, false, default, default, 0 },
+        // The same ground scaled 2 and turned 90° about y: local +z runs along world +x, local +x along world −z.
+        { "mesh scaled turned", new(3, 10, -1), -Vector3.UnitY, true, new(3, 2, -1), Vector3.UnitY, 8 },
+        { "mesh scaled turned", new(3, 10, 1), -Vector3.UnitY, false, default, default, 0 },
     };
 
     private Collider Make(string shape)
@@ -66,6 +69,12 @@ public sealed class RaycastTests
                 capsule.Height = 3;
                 return capsule;
             }
+            case "mesh scaled turned":
+            {
+                var mesh = Place(shape, new Vector3(0, 2, 0), new Vector3(0, 90, 0), new Vector3(2, 3, 2)).AddComponent<MeshCollider>();
+                mesh.SharedMesh = new HeightField { Columns = 4, Rows = 4 }.BuildMesh();
+                return mesh;
+            }
             default:
             {
                 var mesh = Place(shape, new Vector3(0, 2, 0), Vector3.Zero, Vector3.One).AddComponent<MeshCollider>();
@@ -88,7 +97,7 @@ public sealed class RaycastTests
         Assert.True(Vector3.Distance(point, hit.Point) < 1e-3f, $"point {hit.Point}, expected {point}");
         Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-3f, $"normal {hit.Normal}, expected {normal}");
         Assert.Equal(hit.Point, own.Point);
-        Assert.Equal(shape == "mesh", hit.TriangleIndex >= 0);
+        Assert.Equal(shape.StartsWith("mesh"), hit.TriangleIndex >= 0);
     }
 
     [Fact]
