@@ -242,15 +242,3 @@ internal sealed class BoundingVolumeHierarchy
         OverlapSubtree(node.First + 1, box, ref visitor);
     }
 }
-
-/// <summary>Tests one item against a ray and answers the new distance limit.</summary>
-internal interface IRayVisitor
-{
-    float Visit(int item, float maxDistance);
-}
-
-/// <summary>Takes one item whose box overlaps the query box.</summary>
-internal interface IOverlapVisitor
-{
-    void Visit(int item);
-}

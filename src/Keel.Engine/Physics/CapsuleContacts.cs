@@ -30,33 +30,48 @@ internal struct CapsuleContacts
     /// </summary>
     public void PushOut(ref CapsuleShape capsule, Collider shape)
     {
-        var p = (capsule.A + capsule.B) * 0.5f;
-        var q = p;
+        Closest(capsule, shape, out var p, out var q);
+        Push(ref capsule, p, q, shape, Vector3.UnitY);
+    }
+
+    /// <summary>The closest points of the capsule's segment (p) and a convex shape (q), and their distance.</summary>
+    public static float Closest(in CapsuleShape capsule, Collider shape, out Vector3 p, out Vector3 q)
+    {
+        p = (capsule.A + capsule.B) * 0.5f;
+        q = p;
         for (var i = 0; i < 4; i++)
         {
             q = shape.ClosestPoint(p);
             p = ShapeMath.ClosestOnSegment(capsule.A, capsule.B, q);
         }
         q = shape.ClosestPoint(p);
-        Push(ref capsule, p, q, shape.InsideNormal(p));
+        return Vector3.Distance(p, q);
     }
 
-    /// <summary>Pushes the capsule off a triangle (world corners); a segment through it goes out along its face normal.</summary>
-    public void PushOut(ref CapsuleShape capsule, Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>The closest points of the capsule's segment (p) and a triangle (q), and their distance.</summary>
+    public static float Closest(in CapsuleShape capsule, Vector3 a, Vector3 b, Vector3 c, out Vector3 p, out Vector3 q)
     {
-        var p = (capsule.A + capsule.B) * 0.5f;
-        var q = p;
+        p = (capsule.A + capsule.B) * 0.5f;
+        q = p;
         for (var i = 0; i < 4; i++)
         {
             q = ShapeMath.ClosestOnTriangle(p, a, b, c);
             p = ShapeMath.ClosestOnSegment(capsule.A, capsule.B, q);
         }
         q = ShapeMath.ClosestOnTriangle(p, a, b, c);
-        var face = Mesh.FaceNormal(a, b, c);
-        Push(ref capsule, p, q, face.LengthSquared() > 0f ? Vector3.Normalize(face) : Vector3.UnitY);
+        return Vector3.Distance(p, q);
     }
 
-    private void Push(ref CapsuleShape capsule, Vector3 p, Vector3 q, Vector3 insideNormal)
+    /// <summary>Pushes the capsule off a triangle (world corners); a segment through it goes out along its face normal.</summary>
+    public void PushOut(ref CapsuleShape capsule, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Closest(capsule, a, b, c, out var p, out var q);
+        var face = Mesh.FaceNormal(a, b, c);
+        Push(ref capsule, p, q, null, face.LengthSquared() > 0f ? Vector3.Normalize(face) : Vector3.UnitY);
+    }
+
+    /// <summary>Pushes off the closest pair p (on the segment), q (on the shape); a segment inside leaves by the shape's way out, else by the face normal.</summary>
+    private void Push(ref CapsuleShape capsule, Vector3 p, Vector3 q, Collider? shape, Vector3 faceNormal)
     {
         var offset = p - q;
         var distance = offset.Length();
@@ -79,7 +94,7 @@ internal struct CapsuleContacts
         else
         {
             // The segment reached the shape itself: leave by the way the shape says is nearest.
-            normal = insideNormal;
+            normal = shape?.InsideNormal(p) ?? faceNormal;
             depth = capsule.Radius;
         }
         capsule.Move(normal * depth);

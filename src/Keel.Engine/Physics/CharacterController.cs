@@ -12,7 +12,7 @@ namespace Keel.Engine;
 [ScriptVisible]
 public sealed class CharacterController : Collider
 {
-    private const int PushPasses = 4;
+    private const int PushRounds = 12;
 
     private Vector3 _center = new(0f, 1f, 0f);
     private float _height = 2f;
@@ -128,15 +128,24 @@ public sealed class CharacterController : Collider
             CosSlopeLimit = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * MathF.PI / 180f) - 1e-4f,
             StepTop = MathF.Min(capsule.A.Y, capsule.B.Y) - capsule.Radius + StepOffset,
         };
-        for (var pass = 0; pass < PushPasses; pass++)
+        Gather(capsule.Bounds.Expanded(capsule.Radius), solid: true);
+        // The deepest collider first, again and again: the next collider of a floor made of
+        // several then does not push the capsule sideways off its edge.
+        for (var round = 0; round < PushRounds; round++)
         {
-            Gather(capsule.Bounds, solid: true);
-            var pushed = contacts.Pushed;
-            contacts.Pushed = false;
-            for (var i = 0; i < _nearby.Count; i++) _nearby[i].PushOut(ref capsule, ref contacts);
-            var again = contacts.Pushed;
-            contacts.Pushed |= pushed;
-            if (!again) break;
+            var deepest = -1;
+            var least = capsule.Radius;
+            for (var i = 0; i < _nearby.Count; i++)
+            {
+                var distance = _nearby[i].DistanceTo(capsule);
+                if (distance < least)
+                {
+                    least = distance;
+                    deepest = i;
+                }
+            }
+            if (deepest < 0) break;
+            _nearby[deepest].PushOut(ref capsule, ref contacts);
         }
         return contacts;
     }

@@ -48,6 +48,9 @@ public abstract class Collider : Component, IStateSerializable
         return offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset) : Vector3.UnitY;
     }
 
+    /// <summary>How far a controller's capsule segment is from the shape (0 when it reaches inside).</summary>
+    internal virtual float DistanceTo(in CapsuleShape capsule) => CapsuleContacts.Closest(capsule, this, out _, out _);
+
     /// <summary>Pushes a controller's capsule out of this shape and notes the contacts.</summary>
     internal virtual void PushOut(ref CapsuleShape capsule, ref CapsuleContacts contacts) => contacts.PushOut(ref capsule, this);
 

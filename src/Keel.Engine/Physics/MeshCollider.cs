@@ -61,22 +61,49 @@ public sealed class MeshCollider : Collider
     public override Vector3 ClosestPoint(Vector3 point)
     {
         var tree = Tree;
-        if (tree is null) return point;
+        if (tree is null || tree.TriangleCount == 0) return point;
         var local = Transform.InverseTransformPoint(point);
         var best = local;
         var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < tree.TriangleCount; i++)
+        var box = tree.LocalBounds;
+        var reach = Vector3.Distance(Vector3.Clamp(local, box.Min, box.Max), local);
+        var whole = reach + box.Size.X + box.Size.Y + box.Size.Z + 1f;
+        // Search a growing box: a triangle nearer than the box's half-size must overlap it.
+        for (var radius = MathF.Max(0.5f, reach + 0.5f); ; radius = MathF.Min(radius * 4f, whole))
         {
-            tree.Corners(i, out var a, out var b, out var c);
-            var q = ShapeMath.ClosestOnTriangle(local, a, b, c);
-            var distance = Vector3.DistanceSquared(q, local);
-            if (distance < bestDistance)
+            var visitor = new PushVisitor(tree);
+            tree.Overlap(new Bounds(local - new Vector3(radius), local + new Vector3(radius)), ref visitor);
+            for (var i = 0; i < visitor.Count; i++)
             {
-                bestDistance = distance;
-                best = q;
+                tree.Corners(visitor.Triangles[i], out var a, out var b, out var c);
+                var q = ShapeMath.ClosestOnTriangle(local, a, b, c);
+                var distance = Vector3.DistanceSquared(q, local);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = q;
+                }
             }
+            if (bestDistance <= radius * radius || radius >= whole) break;
         }
         return Transform.TransformPoint(best);
+    }
+
+    internal override float DistanceTo(in CapsuleShape capsule)
+    {
+        var tree = Tree;
+        if (tree is null) return float.PositiveInfinity;
+        var toWorld = Transform.LocalToWorldMatrix;
+        var box = capsule.Bounds;
+        var visitor = new PushVisitor(tree);
+        tree.Overlap(ShapeMath.TransformBounds(Transform.WorldToLocalMatrix, box.Min, box.Max), ref visitor);
+        var least = float.PositiveInfinity;
+        for (var i = 0; i < visitor.Count; i++)
+        {
+            Corners(tree, visitor.Triangles[i], toWorld, out var a, out var b, out var c);
+            least = MathF.Min(least, CapsuleContacts.Closest(capsule, a, b, c, out _, out _));
+        }
+        return least;
     }
 
     internal override void PushOut(ref CapsuleShape capsule, ref CapsuleContacts contacts)
@@ -88,14 +115,37 @@ public sealed class MeshCollider : Collider
         var local = ShapeMath.TransformBounds(Transform.WorldToLocalMatrix, box.Min, box.Max);
         var visitor = new PushVisitor(tree);
         tree.Overlap(local, ref visitor);
-        for (var i = 0; i < visitor.Count; i++)
+        // Deepest triangle first, again and again: a flat floor's neighbouring triangles then
+        // never push the capsule sideways off their edges.
+        for (var round = 0; round < 8; round++)
         {
-            tree.Corners(visitor.Triangles[i], out var a, out var b, out var c);
-            contacts.PushOut(ref capsule, Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld));
+            var deepest = -1;
+            var least = capsule.Radius;
+            for (var i = 0; i < visitor.Count; i++)
+            {
+                Corners(tree, visitor.Triangles[i], toWorld, out var a, out var b, out var c);
+                var distance = CapsuleContacts.Closest(capsule, a, b, c, out _, out _);
+                if (distance < least)
+                {
+                    least = distance;
+                    deepest = i;
+                }
+            }
+            if (deepest < 0) return;
+            Corners(tree, visitor.Triangles[deepest], toWorld, out var da, out var db, out var dc);
+            contacts.PushOut(ref capsule, da, db, dc);
         }
     }
 
-    /// <summary>Collects the triangles near a capsule first, since pushing moves the capsule while the tree is walked.</summary>
+    private static void Corners(TriangleTree tree, int triangle, in Matrix4x4 toWorld, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        tree.Corners(triangle, out a, out b, out c);
+        a = Vector3.Transform(a, toWorld);
+        b = Vector3.Transform(b, toWorld);
+        c = Vector3.Transform(c, toWorld);
+    }
+
+    /// <summary>Collects the triangles near a place first, since pushing moves the capsule while the tree is walked.</summary>
     private struct PushVisitor(TriangleTree tree) : IOverlapVisitor
     {
         public int[] Triangles = tree.PushScratch;

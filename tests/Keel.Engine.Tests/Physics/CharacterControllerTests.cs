@@ -38,6 +38,20 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void The_seam_between_two_ground_boxes_is_walked_over()
+    {
+        Box(new Vector3(-10, 0.5f, 30), new Vector3(10, 1, 10), "left");
+        Box(new Vector3(0, 0.5f, 30), new Vector3(10, 1, 10), "right");
+        var hero = Character(new Vector3(-12, 1, 30));
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.Equal(CollisionFlags.None, hero.Move(new Vector3(0.5f, 0, 0)));
+            Assert.True(hero.IsGrounded, $"step {i} at {hero.Transform.Position}");
+            Assert.Equal(1f, hero.Transform.Position.Y, 3);
+        }
+    }
+
+    [Fact]
     public void It_stops_at_a_wall_and_slides_along_it()
     {
         // A wall whose near face is x 5.
