@@ -29,7 +29,7 @@ public sealed class BoxCollider : Collider
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var toLocal = Transform.WorldToLocalMatrix;
+        var toLocal = WorldToLocal;
         // The local ray keeps the world's parameter: a local point at t is the world point at t.
         var o = Vector3.Transform(origin, toLocal);
         var d = Vector3.TransformNormal(direction, toLocal);
@@ -55,7 +55,7 @@ public sealed class BoxCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 point)
     {
-        var local = Transform.InverseTransformPoint(point);
+        var local = Vector3.Transform(point, WorldToLocal);
         var half = _size * 0.5f;
         var clamped = Vector3.Clamp(local, _center - half, _center + half);
         return clamped == local ? point : Transform.TransformPoint(clamped);
@@ -63,13 +63,13 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 InsideNormal(Vector3 point)
     {
-        var local = Transform.InverseTransformPoint(point) - _center;
+        var local = Vector3.Transform(point, WorldToLocal) - _center;
         var half = _size * 0.5f;
         var room = half - Vector3.Abs(local);
         var axis = room.X <= room.Y && room.X <= room.Z ? 0 : room.Y <= room.Z ? 1 : 2;
         var normal = Vector3.Zero;
         normal[axis] = local[axis] >= 0f ? 1f : -1f;
-        return ShapeMath.WorldNormal(Transform.WorldToLocalMatrix, normal);
+        return ShapeMath.WorldNormal(WorldToLocal, normal);
     }
 
     public override void WriteState(StateWriter writer)

@@ -12,6 +12,8 @@ public abstract class Collider : Component, IStateSerializable
 {
     internal int WorldSlot = -1;
     internal Matrix4x4 PoseSeen;
+    private Matrix4x4 _inversePose = new();
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
 
     [ScriptVisible]
     public bool IsTrigger { get; set; }
@@ -22,6 +24,19 @@ public abstract class Collider : Component, IStateSerializable
     /// <summary>The tag of the collider's object, which trigger receivers go by.</summary>
     [ScriptVisible]
     public string Tag => GameObject.Tag;
+
+    /// <summary>World to local space, inverted again only when the object has moved.</summary>
+    internal Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var pose = Transform.LocalToWorldMatrix;
+            if (pose == _inversePose) return _inverse;
+            _inversePose = pose;
+            _inverse = Matrix4x4.Invert(pose, out var inverse) ? inverse : Matrix4x4.Identity;
+            return _inverse;
+        }
+    }
 
     /// <summary>The shape's box in world space at the object's current pose.</summary>
     public Bounds WorldBounds => ComputeWorldBounds(Transform.LocalToWorldMatrix);

@@ -45,7 +45,7 @@ public sealed class MeshCollider : Collider
         hit = default;
         var tree = Tree;
         if (tree is null) return false;
-        var toLocal = Transform.WorldToLocalMatrix;
+        var toLocal = WorldToLocal;
         var o = Vector3.Transform(origin, toLocal);
         var d = Vector3.TransformNormal(direction, toLocal);
         if (!tree.Raycast(o, d, maxDistance, out var triangle, out var t, out var barycentric)) return false;
@@ -62,7 +62,7 @@ public sealed class MeshCollider : Collider
     {
         var tree = Tree;
         if (tree is null || tree.TriangleCount == 0) return point;
-        var local = Transform.InverseTransformPoint(point);
+        var local = Vector3.Transform(point, WorldToLocal);
         var best = local;
         var bestDistance = float.PositiveInfinity;
         var box = tree.LocalBounds;
@@ -96,7 +96,7 @@ public sealed class MeshCollider : Collider
         var toWorld = Transform.LocalToWorldMatrix;
         var box = capsule.Bounds;
         var visitor = new PushVisitor(tree);
-        tree.Overlap(ShapeMath.TransformBounds(Transform.WorldToLocalMatrix, box.Min, box.Max), ref visitor);
+        tree.Overlap(ShapeMath.TransformBounds(WorldToLocal, box.Min, box.Max), ref visitor);
         var least = float.PositiveInfinity;
         for (var i = 0; i < visitor.Count; i++)
         {
@@ -112,7 +112,7 @@ public sealed class MeshCollider : Collider
         if (tree is null) return;
         var toWorld = Transform.LocalToWorldMatrix;
         var box = capsule.Bounds;
-        var local = ShapeMath.TransformBounds(Transform.WorldToLocalMatrix, box.Min, box.Max);
+        var local = ShapeMath.TransformBounds(WorldToLocal, box.Min, box.Max);
         var visitor = new PushVisitor(tree);
         tree.Overlap(local, ref visitor);
         // Deepest triangle first, again and again: a flat floor's neighbouring triangles then
