@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
+using Keel.Benchmarks.Patch;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "patch" measures against external programs (curl, md5sum), which BenchmarkDotNet cannot run as a baseline.
+if (args.Length > 0 && args[0] == "patch") PatchThroughput.Run();
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,13 +1,19 @@
+using System.Globalization;
+
 namespace Keel.Client;
 
 /// <summary>The command line of the client.</summary>
 internal sealed class ClientOptions
 {
     public const string Usage = """
-        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png]
+        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png] [--persistent DIR] [--services PORT] [--fps N] [--quit-on-start]
           --headless         run without a window and without drawing
           --frames N         stop after N frames (default: run until the window closes)
           --screenshot FILE  draw the frames, save the last one as a PNG file and exit (5 frames unless --frames)
+          --persistent DIR   the writable folder: downloads, the local game data, the preferences (default: ./persistent)
+          --services PORT    use development services already running on 127.0.0.1:PORT instead of starting them
+          --fps N            pace headless frames at N per second (default: as fast as they run)
+          --quit-on-start    quit once the update is done and the scripts' main was called
         """;
 
     public bool Headless { get; private set; }
@@ -15,6 +21,14 @@ internal sealed class ClientOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    public string? PersistentPath { get; private set; }
+
+    public int? ServicesPort { get; private set; }
+
+    public int? FramesPerSecond { get; private set; }
+
+    public bool QuitOnStart { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -31,12 +45,27 @@ internal sealed class ClientOptions
                     options.Headless = true;
                     break;
                 case "--frames":
-                    if (i + 1 < args.Count && int.TryParse(args[++i], out var frames) && frames > 0) options.Frames = frames;
+                    if (TryPositive(args, ref i, out var frames)) options.Frames = frames;
                     else error = "--frames needs a positive whole number.";
                     break;
                 case "--screenshot":
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.ScreenshotPath = args[++i];
                     else error = "--screenshot needs a file name.";
+                    break;
+                case "--persistent":
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.PersistentPath = args[++i];
+                    else error = "--persistent needs a folder.";
+                    break;
+                case "--services":
+                    if (TryPositive(args, ref i, out var port) && port <= 65535) options.ServicesPort = port;
+                    else error = "--services needs a port number.";
+                    break;
+                case "--fps":
+                    if (TryPositive(args, ref i, out var fps)) options.FramesPerSecond = fps;
+                    else error = "--fps needs a positive whole number.";
+                    break;
+                case "--quit-on-start":
+                    options.QuitOnStart = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;
@@ -50,5 +79,11 @@ internal sealed class ClientOptions
             error = "--screenshot needs a window; it cannot be combined with --headless.";
         if (error is null && options.ScreenshotPath is not null) options.Frames ??= 5;
         return error is null ? options : null;
+    }
+
+    private static bool TryPositive(IReadOnlyList<string> args, ref int i, out int value)
+    {
+        value = 0;
+        return i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
     }
 }

@@ -1,12 +1,24 @@
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Startup;
 
 namespace Keel.Client;
 
-/// <summary>Runs the follow camera's frame and after-frame steps, as the start-up component does once the game runs.</summary>
+/// <summary>
+/// Runs the follow camera's frame and after-frame steps while the client is still patching; once the
+/// game has started the start-up component pumps the camera itself, and this stands aside.
+/// </summary>
 internal sealed class DemoCameraPump : Component
 {
-    protected override void Update() => CCameraControl.GetInstance()?.OnUpdate();
+    private static bool GameIsPumping => CMainProgram.GetInstance() is { IsActiveAndEnabled: true };
 
-    protected override void LateUpdate() => CCameraControl.GetInstance()?.OnLateUpdate();
+    protected override void Update()
+    {
+        if (!GameIsPumping) CCameraControl.GetInstance()?.OnUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!GameIsPumping) CCameraControl.GetInstance()?.OnLateUpdate();
+    }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Keel.Engine;
+using Keel.Host.Startup;
 using GameEngine = Keel.Engine.Engine;
 
 namespace Keel.Client;
@@ -32,15 +34,35 @@ internal static class Program
 
         var engine = new GameEngine();
         engine.App.TargetFrameRate = 60;
+        using var host = HostStart.Prepare(engine, options);
+        if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;
+        // The start-up component is made first: it is the host's frame pump and steps before the scene.
+        new GameObject("CMainProgram").AddComponent<CMainProgram>();
         DemoScene.Build();
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
     }
 
     private static int RunHeadless(GameEngine engine, ClientOptions options)
     {
-        var frames = new HeadlessDriver(engine).Run(options.Frames);
+        var frames = options.FramesPerSecond is { } fps ? RunPaced(engine, options.Frames, fps) : new HeadlessDriver(engine).Run(options.Frames);
         Console.WriteLine($"Ran {frames} frames headless.");
         return 0;
+    }
+
+    /// <summary>Headless frames at a steady rate, so that work cut into frames takes the time it would on screen.</summary>
+    private static int RunPaced(GameEngine engine, int? frames, int fps)
+    {
+        var period = TimeSpan.FromSeconds(1.0 / fps);
+        var clock = Stopwatch.StartNew();
+        var run = 0;
+        while ((frames is null || run < frames) && !engine.App.IsQuitRequested)
+        {
+            engine.Step((float)period.TotalSeconds);
+            run++;
+            var wait = period * run - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        return run;
     }
 
     private static int RunWindow(GameEngine engine, ClientOptions options)

@@ -15,6 +15,13 @@ public class ClientOptionsTests
         Assert.Null(window.Frames);
     }
 
+    [Fact]
+    public void The_update_options_are_read()
+    {
+        var options = ClientOptions.Parse(["--headless", "--persistent", "p", "--services", "8080", "--fps", "60", "--quit-on-start"], out _)!;
+        Assert.Equal(("p", 8080, 60, true), (options.PersistentPath, options.ServicesPort, options.FramesPerSecond, options.QuitOnStart));
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
@@ -23,6 +30,10 @@ public class ClientOptionsTests
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--fullscreen")]
+    [InlineData("--persistent")]
+    [InlineData("--services", "70000")]
+    [InlineData("--services", "port")]
+    [InlineData("--fps", "0")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(ClientOptions.Parse(args, out var error));

@@ -13,7 +13,8 @@ internal static class DevRoutes
         switch (path)
         {
             case "gapis/init":
-                return ["gapis/init"];
+                // An installed small version may have its own answer: nothing newer to fetch.
+                return WithVariant("gapis/init", parameters, "banben");
             case "gapis/part":
                 return WithVariant("gapis/part", parameters, "st");
             case "loading/img":

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Keel.DevServer.Cdn;
 using Keel.Host.Startup;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -52,6 +53,9 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
 
     public DevRequestLog Requests { get; } = new();
 
+    /// <summary>The content delivery service under "cdn/": the files of the content folder's "cdn" folder.</summary>
+    public DevCdn Cdn { get; private set; } = null!;
+
     public static DevWebServices Start(DevWebOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
     public static async Task<DevWebServices> StartAsync(DevWebOptions options)
@@ -71,6 +75,7 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
         services.BaseAddress = new Uri(bound.TrimEnd('/') + "/");
         var tokens = new Dictionary<string, string>(options.Tokens) { ["{base}"] = services.BaseAddress.ToString() };
         services._content = new DevContent(options.ContentRoot, tokens);
+        services.Cdn = new DevCdn(Path.Combine(options.ContentRoot, "cdn"));
         return services;
     }
 
@@ -110,6 +115,12 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
     {
         var request = context.Request;
         var path = request.Path.Value?.Trim('/') ?? "";
+        if (path.StartsWith(DevCdn.Prefix, StringComparison.Ordinal))
+        {
+            // Package files: ranges and byte-level faults, never enciphered.
+            await Cdn.ServeAsync(context, path).ConfigureAwait(false);
+            return;
+        }
         var body = await ReadBodyAsync(request, context.RequestAborted).ConfigureAwait(false);
         var parameters = new Dictionary<string, string>();
         foreach (var (key, values) in request.Query) parameters[key] = values.ToString();

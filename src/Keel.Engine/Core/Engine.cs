@@ -20,6 +20,7 @@ public sealed class Engine
         Preferences = new StoredPreferences(() => App.PersistentPath);
         Resources = new BuiltinResources(() => App.ResourcesPath);
         Physics = new PhysicsWorld(Clock);
+        Bundles = new AssetBundles(MainThread, SerializerRegistry.Shared);
         App.Quitting += Preferences.FlushIfDirty;
         _current = this;
     }
@@ -58,6 +59,9 @@ public sealed class Engine
 
     /// <summary>The current scene's navigation mesh, set by whatever builds the scene; none when it has no walkable space.</summary>
     public NavMesh? NavMesh { get; set; }
+
+    /// <summary>The asset bundles loaded into this engine.</summary>
+    public AssetBundles Bundles { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -1,7 +1,7 @@
 namespace Keel.Engine;
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>, one draw per sub-mesh with its material.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, IStateSerializable
 {
     private MeshFilter? _filter;
 
@@ -19,5 +19,24 @@ public sealed class MeshRenderer : Renderer
     {
         base.OnCopied(map);
         _filter = null;
+    }
+
+    /// <summary>The first material as its name, shader name and colour; materials read from data are shared by the template's instances.</summary>
+    public void WriteState(StateWriter writer)
+    {
+        if (SharedMaterial is not { } material) return;
+        writer.Write("material", material.Name);
+        writer.Write("shader", material.Shader.Name);
+        var c = material.Color;
+        writer.Write("color", new System.Numerics.Vector3(c.R, c.G, c.B));
+        writer.Write("alpha", c.A);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        if (!reader.Has("material")) return;
+        var rgb = reader.ReadVector3("color", System.Numerics.Vector3.One);
+        SharedMaterial = new Material(reader.ReadString("material"), new Color(rgb.X, rgb.Y, rgb.Z, reader.ReadFloat("alpha", 1f)),
+            reader.ReadString("shader", Material.LitShader));
     }
 }

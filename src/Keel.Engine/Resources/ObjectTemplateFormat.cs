@@ -13,13 +13,14 @@ public static class ObjectTemplateFormat
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Builds a template from its description; null (with an error log line) when the text is not a template.</summary>
-    public static GameObject? Read(string json, SerializerRegistry registry, string source = "template")
+    /// <param name="assets">Finds the assets that component states name (meshes, textures); none leaves such references empty.</param>
+    public static GameObject? Read(string json, SerializerRegistry registry, string source = "template", IAssetResolver? assets = null)
     {
         try
         {
             using var document = JsonDocument.Parse(json, ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The top level is not an object.");
-            return ReadObject(document.RootElement, registry, source);
+            return ReadObject(document.RootElement, registry, source, assets);
         }
         catch (JsonException e)
         {
@@ -36,9 +37,9 @@ public static class ObjectTemplateFormat
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static GameObject ReadObject(JsonElement element, SerializerRegistry registry, string where)
+    private static GameObject ReadObject(JsonElement element, SerializerRegistry registry, string where, IAssetResolver? assets)
     {
-        var fields = new StateReader(element, registry, where);
+        var fields = new StateReader(element, registry, where, assets);
         var obj = GameObject.CreateTemplate(fields.ReadString("name", "GameObject"));
         where = $"{where}/{obj.Name}";
         obj.Layer = ReadLayer(element, where);
@@ -50,11 +51,11 @@ public static class ObjectTemplateFormat
         transform.LocalScale = fields.ReadVector3("scale", Vector3.One);
 
         if (element.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
-            foreach (var component in components.EnumerateArray()) ReadComponent(obj, component, registry, where);
+            foreach (var component in components.EnumerateArray()) ReadComponent(obj, component, registry, where, assets);
 
         if (element.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
             foreach (var child in children.EnumerateArray())
-                if (child.ValueKind == JsonValueKind.Object) ReadObject(child, registry, where).Transform.SetParent(transform, worldPositionStays: false);
+                if (child.ValueKind == JsonValueKind.Object) ReadObject(child, registry, where, assets).Transform.SetParent(transform, worldPositionStays: false);
         return obj;
     }
 
@@ -67,7 +68,7 @@ public static class ObjectTemplateFormat
         return Layers.Default;
     }
 
-    private static void ReadComponent(GameObject obj, JsonElement element, SerializerRegistry registry, string where)
+    private static void ReadComponent(GameObject obj, JsonElement element, SerializerRegistry registry, string where, IAssetResolver? assets)
     {
         var typeName = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String
             ? type.GetString()!
@@ -79,7 +80,7 @@ public static class ObjectTemplateFormat
         }
         var component = entry.Add(obj);
         element.TryGetProperty("state", out var state);
-        ((IStateSerializable)component).ReadState(new StateReader(state, registry, $"{where}:{typeName}"));
+        ((IStateSerializable)component).ReadState(new StateReader(state, registry, $"{where}:{typeName}", assets));
     }
 
     private static void WriteObject(Utf8JsonWriter json, GameObject obj, SerializerRegistry registry)

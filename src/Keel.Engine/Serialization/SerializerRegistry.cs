@@ -28,6 +28,8 @@ public sealed class SerializerRegistry
         RegisterComponent<CharacterController>();
         RegisterRecord<HeightField>();
         RegisterRecord<HeightFieldHill>();
+        RegisterComponent<MeshFilter>();
+        RegisterComponent<MeshRenderer>();
     }
 
     /// <summary>The registry the built-in resources use; the host registers its types here at start.</summary>

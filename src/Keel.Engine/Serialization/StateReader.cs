@@ -12,12 +12,14 @@ public readonly struct StateReader
     private readonly JsonElement _state;
     private readonly SerializerRegistry _registry;
     private readonly string _where;
+    private readonly IAssetResolver? _assets;
 
-    internal StateReader(JsonElement state, SerializerRegistry registry, string where)
+    internal StateReader(JsonElement state, SerializerRegistry registry, string where, IAssetResolver? assets = null)
     {
         _state = state;
         _registry = registry;
         _where = where;
+        _assets = assets;
     }
 
     public bool Has(string name) => Field(name, out _);
@@ -82,7 +84,20 @@ public readonly struct StateReader
         return list;
     }
 
-    internal StateReader Nested(JsonElement value, string name) => new(value, _registry, $"{_where}.{name}");
+    /// <summary>
+    /// An asset that the field names (a mesh, a texture), found by the loader of the data, such as
+    /// an asset bundle and its dependencies; null when the field is missing or the name is unknown.
+    /// </summary>
+    public T? ReadAsset<T>(string name) where T : class
+    {
+        var assetName = ReadString(name);
+        if (assetName.Length == 0) return null;
+        if (_assets?.Find(assetName, typeof(T)) is T found) return found;
+        Log.Warning($"{_where}.{name}: asset \"{assetName}\" of kind {typeof(T).Name} was not found.");
+        return null;
+    }
+
+    internal StateReader Nested(JsonElement value, string name) => new(value, _registry, $"{_where}.{name}", _assets);
 
     private bool Field(string name, out JsonElement value)
     {

@@ -106,7 +106,8 @@ public static class CLuaControl
             foreach (var item in entry) value.Add(item is JsonValue v && v.TryGetValue<string>(out var s) ? s : item?.ToJsonString() ?? "");
             m_dependData[key] = value;
             MapName(value[0], key);
-            MapName(value[2], key);
+            // Unmerged builds write members that name their one script twice.
+            if (value[2] != value[0]) MapName(value[2], key);
         }
     }
 

@@ -4,8 +4,10 @@ namespace Keel.Host.Startup;
 
 public static partial class GlobalPath
 {
-    /// <summary>What a path lookup is for; data tables have no path rule.</summary>
-    [ScriptVisible]
+    /// <summary>
+    /// What a path lookup is for; data tables have no path rule. Not a script table of its own:
+    /// the scripts' global "ASSET_TYPE" is the bundle loader's, and scripts pass these as numbers.
+    /// </summary>
     public enum ASSET_TYPE
     {
         LUA = 1,

@@ -15,7 +15,7 @@ public static class HostBridges
     public static Func<string, string> GetStoredText { get; set; } = static _ => "";
 
     /// <summary>The platform dependency table's value for a bundle name; below 0 when the table has no entry.</summary>
-    public static Func<string, int> GetPlatformDependValue { get; set; } = static _ => -1;
+    public static Func<string, int> GetPlatformDependValue { get; set; } = Keel.Host.Assets.CPlatformDepend.GetValue;
 
     /// <summary>
     /// Applied to the area table's text before it is read, from either file: the embedded

@@ -47,6 +47,17 @@ public static class CHTTPManager
     /// <summary>The host's GET: no script event.</summary>
     public static void GetHTTP(string url, EVENT_ELEMENT? finishFunc, IEnumerable<KeyValuePair<string, string>>? args) => Get(url, null, finishFunc, args);
 
+    /// <summary>
+    /// A GET of the area race: the answer is accepted from the host asked, since no area's links
+    /// are set while the race runs. A redirect to another host still fails the check.
+    /// </summary>
+    internal static void GetAreaProbe(string url, EVENT_ELEMENT finishFunc)
+    {
+        var request = GetRequest(url, null, finishFunc, HTTPMethods.Get, false);
+        request.AcceptedHost = request.m_request!.Uri?.Host;
+        request.Send();
+    }
+
     [ScriptVisible]
     public static void PostHTTPLua(string url, string? strEvent, EVENT_ELEMENT? finishFunc, Dictionary<string, string>? args, bool encrypt) =>
         Post(url, strEvent, finishFunc, args, encrypt);

@@ -17,6 +17,9 @@ public sealed class CHTTPRequest : Component
     public HTTPClientRequest? m_request;
     public int m_loopTime;
 
+    /// <summary>A host trusted besides the area's services: the area race asks areas whose links are not set yet.</summary>
+    internal string? AcceptedHost { get; set; }
+
     public void SetInfo(string? strEvent, EVENT_ELEMENT? callback, int loopTime)
     {
         m_event = strEvent;
@@ -67,7 +70,7 @@ public sealed class CHTTPRequest : Component
     /// a service link: a mere substring would let "a.com" pass for "data.com".
     /// </summary>
     public bool CheckValid(string host) =>
-        GlobalPath.IsInternalNotSDK || IsHostOf(host, GlobalPath.m_api) || IsHostOf(host, GlobalPath.m_data) || IsHostOf(host, GlobalPath.m_cdn);
+        GlobalPath.IsInternalNotSDK || (AcceptedHost is not null && string.Equals(host, AcceptedHost, StringComparison.OrdinalIgnoreCase)) || IsHostOf(host, GlobalPath.m_api) || IsHostOf(host, GlobalPath.m_data) || IsHostOf(host, GlobalPath.m_cdn);
 
     public void Dispose()
     {

@@ -1,0 +1,2 @@
+-- changes of small version 10
+return 10

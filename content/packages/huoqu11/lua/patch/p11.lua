@@ -1,0 +1,2 @@
+-- changes of small version 11
+return 11

@@ -1,0 +1,2 @@
+-- changes of small version 12
+return 12

@@ -1,0 +1,1 @@
+return { title = '龙骨' }

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Keel.DevServer.Web;
+using Keel.Engine;
+using Keel.Host.Script;
+using Keel.Host.Startup;
+using Keel.Pack.Packages;
+using GameEngine = Keel.Engine.Engine;
+
+namespace Keel.Client;
+
+/// <summary>
+/// Prepares the host before its start-up component runs: folder roots, build settings, the
+/// seams to the engine's resources and preferences, and the development services the shipped
+/// area table points at (started here unless the command line names running ones).
+/// </summary>
+internal sealed class HostStart : IDisposable
+{
+    private DevWebServices? _services;
+
+    public static HostStart Prepare(GameEngine engine, ClientOptions options)
+    {
+        var start = new HostStart();
+        engine.App.DataPath = AppContext.BaseDirectory;
+        if (options.PersistentPath is { } persistent) engine.App.PersistentPath = persistent;
+        Directory.CreateDirectory(engine.App.PersistentPath);
+        var settingsPath = Path.Combine(AppContext.BaseDirectory, "keel.settings.json");
+        var settings = GlobalPath.LoadSettings(settingsPath, new FolderRoots(engine.App.DataPath, engine.App.StreamingPath, engine.App.PersistentPath));
+        HostBridges.LoadBuiltInText = engine.Resources.LoadText;
+        HostBridges.GetStoredText = key => engine.Preferences.GetString(key);
+        ScriptSources.LuaFolder = GlobalPath.PATH_LUA;
+        ScriptSources.BuiltInText = engine.Resources.LoadBytes;
+
+        if (options.ServicesPort is { } port)
+        {
+            var text = port.ToString(CultureInfo.InvariantCulture);
+            HostBridges.FillAreaTable = table => table.Replace(DevWebServices.PortPlaceholder, text, StringComparison.Ordinal);
+        }
+        else if (settings.EmbeddedServices)
+        {
+            start._services = StartServices(Path.Combine(Path.GetDirectoryName(settingsPath)!, settings.DevelopmentSettingsFile));
+        }
+        return start;
+    }
+
+    public void Dispose() => _services?.Dispose();
+
+    private static DevWebServices? StartServices(string developmentSettings)
+    {
+        var root = DevWebServices.FindContentRoot(Environment.CurrentDirectory) ?? DevWebServices.FindContentRoot(AppContext.BaseDirectory);
+        if (root is null)
+        {
+            Log.Error("No content/dev-services folder above the working or the application folder: the development services cannot start.");
+            return null;
+        }
+        if (!SamplePackages.Exist(root))
+        {
+            Log.Info("Building the sample update packages into " + root);
+            SamplePackages.Build(Path.GetDirectoryName(root)!, root);
+        }
+        var services = DevWebServices.Start(new DevWebOptions { ContentRoot = root, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
+        services.UseForAreaTable();
+        Log.Info("Development services at " + services.BaseAddress);
+        return services;
+    }
+}

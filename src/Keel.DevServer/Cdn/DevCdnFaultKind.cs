@@ -1,0 +1,9 @@
+namespace Keel.DevServer.Cdn;
+
+public enum DevCdnFaultKind
+{
+    DropAfter,
+    WrongBytes,
+    Slow,
+    ServerError,
+}

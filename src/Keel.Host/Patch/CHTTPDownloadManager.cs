@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Text;
+using Keel.Engine;
+using Keel.Host.Script;
+using Keel.Host.Startup;
+using Keel.Host.Web;
+
+namespace Keel.Host.Patch;
+
+/// <summary>
+/// Downloads package files one at a time from a queue: each resumes from the part already on
+/// disk, streams into its file, is checked against its MD5 and is retried up to the frame-limit
+/// budget. Progress goes to the loading view or to the caller's progress callback.
+/// </summary>
+[ScriptVisible]
+public sealed class CHTTPDownloadManager : Component
+{
+    public const int DefaultFragmentSize = 1 << 20;
+
+    private static CHTTPDownloadManager? m_instance;
+
+    internal readonly List<Data> m_vec_waiting = new();
+    internal Data? m_data;
+    internal bool m_loading;
+    internal long m_position;
+    internal int m_files_num;
+    internal int m_load_files = 1;
+    internal int m_retry_time;
+    internal float m_rate;
+    private readonly StringBuilder sb = new(50);
+    private DownloadTransfer? m_request;
+    private long _lastReported = -1;
+
+    /// <summary>One download; the scripts fill the record that <see cref="GetData"/> hands out.</summary>
+    [ScriptVisible]
+    public sealed class Data
+    {
+        [ScriptVisible] public string url = "";
+        [ScriptVisible] public string savePath = "";
+        [ScriptVisible] public bool isShowProgress;
+        [ScriptVisible] public EVENT_ELEMENT? finishFunc;
+        [ScriptVisible] public EVENT_ELEMENT? progressFunc;
+        [ScriptVisible] public float size;
+        [ScriptVisible] public string md5 = "";
+        [ScriptVisible] public int streamFragmentSize;
+
+        public Data Copy() => (Data)MemberwiseClone();
+    }
+
+    [ScriptVisible]
+    public static CHTTPDownloadManager GetInstance()
+    {
+        if (m_instance is { IsAlive: true }) return m_instance;
+        m_instance = MainCamera.FindOrCreate().AddComponent<CHTTPDownloadManager>();
+        m_instance.Enabled = false;
+        m_instance.m_retry_time = GlobalPath.frameLimit;
+        // Downloads go on while the window is in the background.
+        Keel.Engine.Engine.Current.App.RunInBackground = true;
+        return m_instance;
+    }
+
+    [ScriptVisible]
+    public static void RemoveInstance()
+    {
+        m_instance?.Abort();
+        m_instance = null;
+    }
+
+    [ScriptVisible]
+    public static Data GetData() => new();
+
+    /// <summary>Whether a download runs (tests and the start-up driver read it).</summary>
+    public bool IsLoading => m_loading;
+
+    [ScriptVisible]
+    public void Download(Data data)
+    {
+        m_files_num++;
+        if (m_loading)
+        {
+            m_vec_waiting.Add(data);
+            return;
+        }
+        m_retry_time = GlobalPath.frameLimit;
+        m_data = data;
+        StartDownload();
+    }
+
+    /// <summary>Stops the current attempt and drops the queue.</summary>
+    [ScriptVisible]
+    public void Abort()
+    {
+        if (m_request is null) return;
+        m_vec_waiting.Clear();
+        m_loading = false;
+        Enabled = false;
+        m_request.Dispose();
+        m_request = null;
+    }
+
+    /// <summary>Progress is read from the running attempt once per frame, on the main thread.</summary>
+    protected override void Update()
+    {
+        if (!m_loading || m_request is not { } request || m_data is not { } data) return;
+        var received = request.Received;
+        var expected = request.Expected;
+        if (expected < 0 || received == _lastReported) return;
+        _lastReported = received;
+        var position = request.Position;
+        m_rate = (float)((double)(received + position) / (expected + position));
+        if (data.isShowProgress) CLoadSlider.Instance().UpdateProgress(m_rate);
+        if (data.progressFunc is { } progress)
+        {
+            progress(m_rate);
+            return;
+        }
+        CLoadSlider.Instance().SetTextTips(ProgressText(data.size));
+    }
+
+    protected override void OnDestroy()
+    {
+        m_request?.Dispose();
+        m_request = null;
+        if (m_instance == this) m_instance = null;
+    }
+
+    /// <summary>The tip of the loading view for the current progress.</summary>
+    internal string ProgressText(float size)
+    {
+        if (!GlobalPath.isRelease) return "Server is being linked please wait!";
+        var megabytes = Math.Ceiling(m_rate * size * 100) / 100;
+        sb.Clear();
+        sb.Append("Game files downloading [").Append(m_load_files).Append('/').Append(m_files_num).Append("] (")
+            .Append(megabytes.ToString("F2", CultureInfo.InvariantCulture)).Append('/')
+            .Append(size.ToString(CultureInfo.InvariantCulture)).Append("M)");
+        return sb.ToString();
+    }
+
+    private void StartDownload()
+    {
+        var data = m_data!;
+        if (data.isShowProgress)
+        {
+            var slider = CLoadSlider.Instance();
+            slider.CreateLoadSliderUI(true);
+            slider.SetTextureBg("texture_loading_start", 1);
+            slider.UpdateProgress(0f);
+        }
+        m_rate = 0f;
+        m_loading = true;
+        m_position = File.Exists(data.savePath) ? new FileInfo(data.savePath).Length : 0;
+        CCollectInfo.SendFileException(1, data.url, null);
+        m_request?.Dispose();
+        if (data.streamFragmentSize <= 0) data.streamFragmentSize = DefaultFragmentSize;
+        _lastReported = -1;
+        m_request = new DownloadTransfer(data.url, data.savePath, m_position, data.streamFragmentSize, data.md5.Length > 0, OnFinished);
+        // Stepping carries the progress to the view or the callback while the attempt runs.
+        Enabled = true;
+        m_request.Send();
+    }
+
+    private void OnFinished(DownloadTransfer request)
+    {
+        if (request != m_request || m_data is not { } data) return;
+        if (request.State == HTTPRequestStates.Aborted) return;
+        if (request.State != HTTPRequestStates.Finished || !request.StreamComplete)
+        {
+            ReTry();
+            return;
+        }
+        if (data.md5.Length > 0 && !string.Equals(data.md5, request.Md5, StringComparison.OrdinalIgnoreCase))
+        {
+            CCollectInfo.SendFileException(3, request.Url, "文件MD5不一致 源MD5：" + data.md5 + "  下载MD5" + request.Md5);
+            DB.Log("文件MD5不一致 ");
+            // Resuming a wrong file from its own length can never repair it: start again from byte 0.
+            File.Delete(data.savePath);
+            ReTry();
+            return;
+        }
+        if (data.isShowProgress) CLoadSlider.Instance().CloseLoadSliderUI();
+        Enabled = false;
+        m_loading = false;
+        CCollectInfo.SendFileException(2, request.Url, null);
+        var finished = data.finishFunc;
+        var copy = data.Copy();
+        // The next download is under way before the callback runs, so a download the callback asks for queues behind it.
+        NextDownload();
+        finished?.Invoke(copy);
+    }
+
+    private void ReTry()
+    {
+        var data = m_data!;
+        if (m_retry_time-- <= 0)
+        {
+            DB.LogError("CHTTPDownloadManager.ReTry(); Warnning: Exceeds the number of retries and discards the current request.");
+            CCollectInfo.SendFileException(3, data.url, "请求超时！放弃当前请求！");
+            CLoadSlider.Instance().SetTextTips("网络异常");
+            m_loading = false;
+            Enabled = false;
+            NextDownload();
+            return;
+        }
+        var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";
+        DB.LogError("CHTTPDownloadManager.ReTry(); Error: " + error);
+        CCollectInfo.SendCollectInfo(data.url, error);
+        StartDownload();
+    }
+
+    private void NextDownload()
+    {
+        if (m_vec_waiting.Count > 0)
+        {
+            m_load_files++;
+            m_retry_time = GlobalPath.frameLimit;
+            m_data = m_vec_waiting[0];
+            m_vec_waiting.RemoveAt(0);
+            StartDownload();
+            return;
+        }
+        m_files_num = 0;
+        m_load_files = 1;
+        m_request?.Dispose();
+        m_request = null;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using Keel.Engine;
+using Keel.Host.Camera;
+using Keel.Host.Net;
+using Keel.Host.Patch;
+using Keel.Host.Script;
+using Keel.Host.Sdk;
+using Keel.Host.Utilities;
+using Keel.Host.Web;
+
+namespace Keel.Host.Startup;
+
+/// <summary>
+/// The start-up component: runs the chain from the settings through the area choice, the game
+/// information, the update and the SDK to the start of the scripts, and from then on is the frame
+/// pump of the connection monitor, the camera control and the Lua manager. Managers that do not
+/// exist yet in this build (characters, player movement) are skipped.
+/// </summary>
+public sealed partial class CMainProgram : Component
+{
+    public const string QualityPreference = "GAME_QUALITY_qevb";
+    public const string ShortBundleVersionPreference = "shortBundleVersion_qevb";
+    public const string LastAreaPreference = "LAST_AREA_qevb";
+
+    private static CMainProgram? m_instance;
+
+    private CCameraControl? m_ctrlCamera;
+    private CNetMonitor? m_netMonitor;
+    private CLuaManager? m_luaMgr;
+
+    public static CMainProgram? GetInstance() => m_instance;
+
+    /// <summary>Raised once the scripts were started (tests and the client's exit option watch it).</summary>
+    public static event Action? GameStarted;
+
+    protected override void Awake()
+    {
+        m_instance = this;
+        InitQualityLevel();
+        var engine = Keel.Engine.Engine.Current;
+        engine.Screen.SleepTimeout = EngineScreen.NeverSleep;
+        engine.Quality.VSyncCount = 0;
+        engine.App.TargetFrameRate = GlobalPath.frameLimit;
+        engine.App.Quitting += OnApplicationQuit;
+        _ = GameData.GetInstance();
+    }
+
+    protected override void Start()
+    {
+        Enabled = false;
+        m_ctrlCamera = CCameraControl.GetInstance() ?? MainCamera.FindOrCreate().AddComponent<CCameraControl>();
+        GameObject.DontDestroyOnLoad(m_ctrlCamera.GameObject);
+        if (m_ctrlCamera.uiRoot is { } ui) GameObject.DontDestroyOnLoad(ui);
+        if (m_ctrlCamera.soundRoot is { } sound) GameObject.DontDestroyOnLoad(sound);
+
+        var data = GameData.GetInstance();
+        var local = int.Parse(data.GetLocalValue(GameData.key_bigVersion) ?? "", CultureInfo.InvariantCulture);
+        var shipped = int.Parse(data.GetSourceValue(GameData.key_bigVersion) ?? "", CultureInfo.InvariantCulture);
+        if (local < shipped)
+        {
+            DeleteAssest();
+            data.UpdateData();
+        }
+        else
+        {
+            var version = SDKInterface.Instance.ShortBundleVersion() ?? "";
+            if (version != Preferences.GetString(ShortBundleVersionPreference))
+            {
+                DeleteAssest();
+                data.UpdateData();
+                Preferences.SetString(ShortBundleVersionPreference, version);
+            }
+        }
+        UnpackAssest();
+    }
+
+    /// <summary>P: the frame pump, in the order the game relies on.</summary>
+    protected override void Update()
+    {
+        m_netMonitor?.OnUpdate();
+        // The character registry and the player mover step here once they exist.
+        m_ctrlCamera?.OnUpdate();
+        if (Input.GetKeyUp(KeyCode.Escape)) SDKCallback.GetInstance().OnBackPressed();
+    }
+
+    /// <summary>Q: after the frame.</summary>
+    protected override void LateUpdate()
+    {
+        m_luaMgr?.OnUpdate();
+        m_ctrlCamera?.OnLateUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Keel.Engine.Engine.HasCurrent) Keel.Engine.Engine.Current.App.Quitting -= OnApplicationQuit;
+        if (m_instance == this) m_instance = null;
+    }
+
+    /// <summary>N: the SDK is ready (or none is used).</summary>
+    public void SDKCallBack()
+    {
+        // The bundle manifest loads here once the bundle loader exists.
+        _ = CLoginManager.GetInstance();
+        StartGame();
+    }
+
+    /// <summary>R: the connection closes and its thread ends.</summary>
+    private void OnApplicationQuit() => CNetMonitor.g_instance?.Release();
+
+    private static void InitQualityLevel()
+    {
+        var quality = Preferences.GetInt(QualityPreference);
+        if (quality != 0) Keel.Engine.Engine.Current.Quality.SetLevel(quality - 1, true);
+        else Preferences.SetInt(QualityPreference, 3);
+    }
+
+    private static void DeleteAssest()
+    {
+        if (Directory.Exists(GlobalPath.targetLuaPath)) Util.DeleteDirectory(GlobalPath.targetLuaPath, true, null);
+        if (Directory.Exists(GlobalPath.targetAssetPath)) Util.DeleteDirectory(GlobalPath.targetAssetPath, true, null);
+    }
+
+    private void UnpackAssest()
+    {
+        GlobalPath.Language = GameData.GetInstance().GetLocalValue(GameData.key_d_language);
+        var firstUnpack = GlobalPath.platform_macro == (int)PLATFORM.PLAT_IOS && !GlobalPath.IsInternalNotSDK
+            && GlobalPath.package_type != (int)PACKAGE_TYPE.IOS_P;
+        // The bundle manifest loads here once the bundle loader exists.
+        if (firstUnpack)
+        {
+            var assets = CAssetsManager.GetInstance();
+            assets.UnpackFirst();
+            assets.UnpackResources(GetAllAreaInfo);
+            return;
+        }
+        GetAllAreaInfo();
+    }
+
+    private void StartGame()
+    {
+        if (CAreaInfo.isReload())
+        {
+            GetAllAreaInfo();
+            DB.LogByRelease("Reload Areaxinxi");
+            return;
+        }
+        GlobalPath.isReLogin = false;
+        GlobalPath.isStartGame = true;
+        m_netMonitor = CNetMonitor.GetInstance();
+        m_luaMgr = CLuaManager.GetInstance() ?? MainCamera.FindOrCreate().AddComponent<CLuaManager>();
+        ConnectManagers(m_netMonitor, m_luaMgr);
+        m_luaMgr.InitLua();
+        CLoadSlider.Instance().CallLoadingTextureInfo();
+        Enabled = true;
+        GameStarted?.Invoke();
+    }
+
+    /// <summary>The hook-ups the subsystems leave to the start-up: who calls whom once the scripts run.</summary>
+    private static void ConnectManagers(CNetMonitor monitor, CLuaManager lua)
+    {
+        monitor.SocketDataHandler = lua.DeliverSocketData;
+        SDKCallback.ScriptCall = lua.CallFunction;
+        CHTTPManager.ScriptEvent = (name, text) => lua.CallLuaFunc(name, text);
+        HostBridges.EnterGame = () => CNetMonitor.g_instance?.EnableHeartBeatsTimer(true);
+    }
+}

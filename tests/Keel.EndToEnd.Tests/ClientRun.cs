@@ -1,0 +1,79 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Keel.EndToEnd.Tests;
+
+/// <summary>The client as its own process, headless at 60 frames per second, with its log lines collected as they come.</summary>
+internal sealed class ClientRun : IDisposable
+{
+    // A guard against a hung client, not a measurement: runs end in seconds.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    private ClientRun(Process process) => _process = process;
+
+    public static ClientRun Start(string persistent, int port)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
+        foreach (var arg in new[] { "--headless", "--fps", "60", "--quit-on-start", "--persistent", persistent, "--services", port.ToString() })
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
+        var run = new ClientRun(process);
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) run._lines.Enqueue(e.Data); };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) run._lines.Enqueue(e.Data); };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        return run;
+    }
+
+    public IReadOnlyCollection<string> Lines => _lines.ToArray();
+
+    public string Log => string.Join('\n', _lines);
+
+    /// <summary>Waits until the condition holds; false when the client exited first.</summary>
+    public bool WaitUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (condition()) return true;
+            if (_process.HasExited) return condition();
+            Thread.Sleep(5);
+        }
+        throw new TimeoutException("The awaited state did not come within the patience limit.\n" + Log);
+    }
+
+    public bool WaitForLine(string part) => WaitUntil(() => _lines.Any(l => l.Contains(part, StringComparison.Ordinal)));
+
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience))
+        {
+            Kill();
+            throw new TimeoutException("The client did not exit.\n" + Log);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,46 @@
+using Keel.Engine;
+using Keel.Host.Patch;
+using Keel.Host.Startup;
+
+namespace Keel.Host.Tests.Patch;
+
+public sealed class CAssetsManagerTests : HostStateTest
+{
+    [Fact]
+    public void A_packed_pair_splits_into_the_even_bytes_and_the_rest()
+    {
+        byte[] packed = [0xA0, 0xB0, 0xA1, 0xB1, 0xA2, 0xB2, 0xB3, 0xB4];
+        var (a, b) = CAssetsManager.SplitPair(packed, 3);
+        Assert.Equal([0xA0, 0xA1, 0xA2], a);
+        Assert.Equal([0xB0, 0xB1, 0xB2, 0xB3, 0xB4], b);
+        Assert.Throws<InvalidDataException>(() => CAssetsManager.SplitPair(packed, 5));
+        Assert.Equal([0x01, 0x02], CAssetsManager.Unmask([0x0F, 0x0E, 0x0D]));
+    }
+
+    [Fact]
+    public void The_bundle_pass_writes_each_pair_once_per_frame_and_marks_the_installation()
+    {
+        Directory.CreateDirectory(GlobalPath.PATH_STREAM_ASSET);
+        File.WriteAllBytes(GlobalPath.PATH_STREAM_ASSET + "x.ab", [1, 2, 3, 4, 5]);
+        File.WriteAllBytes(GlobalPath.PATH_STREAM_ASSET + "y.ab", [9, 8]);
+        CAssetsManager.AssetTable = () => [new("x.ab", ["x2.ab", "2"]), new("y.ab", ["y2.ab", "1"])];
+        GlobalPath.isRelease = false;
+        var finished = 0;
+        try
+        {
+            CAssetsManager.GetInstance().UnpackResources(() => finished++);
+            for (var i = 0; i < 5; i++) Game.Step(1f / 60);
+        }
+        finally
+        {
+            CAssetsManager.AssetTable = null;
+        }
+        Assert.Equal(1, finished);
+        Assert.Equal([1, 3], File.ReadAllBytes(GlobalPath.PATH_ASSET + "x.ab"));
+        Assert.Equal([2, 4, 5], File.ReadAllBytes(GlobalPath.PATH_ASSET + "x2.ab"));
+        Assert.Equal("2", GameData.GetInstance().GetLocalValue(GameData.key_unpack));
+
+        CAssetsManager.GetInstance().UnpackResources(() => finished++);
+        Assert.Equal(2, finished);
+    }
+}
