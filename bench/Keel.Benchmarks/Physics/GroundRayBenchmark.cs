@@ -25,8 +25,8 @@ public class GroundRayBenchmark
     {
         Log.EchoToConsole = false;
         _engine = new KeelEngine();
-        var world = SampleWorld.Load();
-        var terrain = world.Transform.Find("terrain")!.GameObject.GetComponent<MeshCollider>()!;
+        SampleWorld.Load();
+        var terrain = GameObject.Find("terrain")!.GetComponent<MeshCollider>()!;
         var mesh = terrain.Tree!.Mesh;
         var indices = mesh.Triangles;
         _triangles = new Vector3[indices.Length];

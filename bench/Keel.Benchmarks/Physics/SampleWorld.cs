@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Keel.Engine;
 
 namespace Keel.Benchmarks;
@@ -8,12 +9,17 @@ internal static class SampleWorld
 {
     public const float Size = 64f;
 
-    public static GameObject Load()
+    /// <summary>Instances the world's root objects.</summary>
+    public static void Load()
     {
         var json = File.ReadAllText(ContentPath("scenes/world.json"));
-        var template = ObjectTemplateFormat.Read(json, SerializerRegistry.Shared, "world")
-            ?? throw new InvalidDataException("The sample world did not load.");
-        return EngineObject.Instantiate(template);
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        foreach (var root in document.RootElement.EnumerateArray())
+        {
+            var template = ObjectTemplateFormat.Read(root.GetRawText(), SerializerRegistry.Shared, "world")
+                ?? throw new InvalidDataException("The sample world did not load.");
+            EngineObject.Instantiate(template);
+        }
     }
 
     public static NavMesh Bake(Keel.Engine.Engine engine) =>

@@ -6,6 +6,22 @@ public sealed partial class NavMesh
 {
     private const int StorageVersion = 1;
 
+    /// <summary>The name under which a scene's bundle holds the scene's mesh (a text asset of <see cref="ToBytes"/>).</summary>
+    public static string AssetNameOf(string sceneName) => sceneName + "_navmesh";
+
+    public byte[] ToBytes()
+    {
+        var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream)) Write(writer);
+        return stream.ToArray();
+    }
+
+    public static NavMesh FromBytes(byte[] bytes)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bytes));
+        return Read(reader);
+    }
+
     /// <summary>Writes the polygons, areas and step height; links are found again when read.</summary>
     public void Write(BinaryWriter writer)
     {

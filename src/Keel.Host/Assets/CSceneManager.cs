@@ -35,10 +35,13 @@ public sealed class CSceneManager : Component
     private bool m_flagLvLoaded;
     private bool m_isLoading;
     private Action<Scene>? _sceneLoaded;
+    private EVENT_ELEMENT? _bundleArrived;
+    private BundleSceneSource? _bundleScenes;
 
     /// <summary>
-    /// Fetches a scene's bundle and calls back when it is there. Unset, scenes come straight from
-    /// the engine's scene sources.
+    /// Fetches a scene's bundle and calls back when it is there. Unset, the bundle loader
+    /// (<see cref="CLoaderMgr"/>) fetches it, or without one the scene comes straight from the
+    /// engine's scene sources.
     /// </summary>
     internal static Action<string, Action>? LoadSceneBundle { get; set; }
 
@@ -63,7 +66,12 @@ public sealed class CSceneManager : Component
     public static void RemoveInstance()
     {
         if (m_instance?._sceneLoaded is { } listener && Keel.Engine.Engine.HasCurrent) SceneManager.SceneLoaded -= listener;
-        if (m_instance is not null) m_instance._sceneLoaded = null;
+        if (m_instance?._bundleScenes is { } source && Keel.Engine.Engine.HasCurrent) Keel.Engine.Engine.Current.Scenes.RemoveSource(source);
+        if (m_instance is not null)
+        {
+            m_instance._sceneLoaded = null;
+            m_instance._bundleScenes = null;
+        }
         m_instance = null;
     }
 
@@ -78,6 +86,19 @@ public sealed class CSceneManager : Component
         _sceneLoaded ??= OnSceneLoaded;
         SceneManager.SceneLoaded -= _sceneLoaded;
         SceneManager.SceneLoaded += _sceneLoaded;
+        _bundleArrived ??= OnBundleArrived;
+        // Scenes whose bundles the loader has brought in; the loader finds the files.
+        if (_bundleScenes is null)
+        {
+            var engine = Keel.Engine.Engine.Current;
+            _bundleScenes = new BundleSceneSource(engine.Bundles, static _ => null);
+            engine.Scenes.AddSource(_bundleScenes);
+        }
+    }
+
+    private void OnBundleArrived(object? e)
+    {
+        if (e is CLoaderInfo { name: { } name }) StartLoad(name);
     }
 
     [ScriptVisible]
@@ -90,6 +111,7 @@ public sealed class CSceneManager : Component
         Begin(pSceneName, pLuaFunc);
         SetScreenInput?.Invoke(false);
         if (LoadSceneBundle is { } load) load(pSceneName, () => StartLoad(pSceneName));
+        else if (CLoaderMgr.GetInstance() is { } loader) loader.LoadAsync(pSceneName, _bundleArrived, ASSET_TYPE.SCENE, null);
         else StartLoad(pSceneName);
     }
 

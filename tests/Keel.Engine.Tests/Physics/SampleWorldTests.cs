@@ -14,20 +14,27 @@ public sealed class SampleWorldTests
         throw new DirectoryNotFoundException("No Keel.slnx above the test folder.");
     }
 
-    private static GameObject Load(string scene)
+    /// <summary>Instances a scene file: a list of root objects (the bundle scene form) or one template.</summary>
+    internal static void Load(string scene)
     {
         using var log = new LogCapture();
-        var template = ObjectTemplateFormat.Read(File.ReadAllText(ContentPath($"scenes/{scene}.json")), SerializerRegistry.Shared, scene);
-        Assert.NotNull(template);
+        var json = File.ReadAllText(ContentPath($"scenes/{scene}.json"));
+        using var document = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var roots = document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array ? document.RootElement.EnumerateArray().Select(r => r.GetRawText()).ToList() : [json];
+        foreach (var root in roots)
+        {
+            var template = ObjectTemplateFormat.Read(root, SerializerRegistry.Shared, scene);
+            Assert.NotNull(template);
+            EngineObject.Instantiate(template!);
+        }
         Assert.Empty(log.Problems);
-        return EngineObject.Instantiate(template!);
     }
 
     [Fact]
     public void The_world_has_terrain_props_walls_and_glide_spots_on_their_layers()
     {
-        var world = Load("world");
-        Assert.Equal(Layers.Map, world.Transform.Find("terrain")!.GameObject.Layer);
+        Load("world");
+        Assert.Equal(Layers.Map, GameObject.Find("terrain")!.Layer);
         Assert.True(Keel.Engine.Physics.Raycast(new Vector3(16, 100, 16), -Vector3.UnitY, out var hill, 100, Layers.GetMask("Map")));
         Assert.Equal(4f, hill.Point.Y, 2);
         Assert.True(hill.TriangleIndex >= 0);
@@ -49,8 +56,8 @@ public sealed class SampleWorldTests
     [Fact]
     public void The_character_creation_stage_loads()
     {
-        var stage = Load("create_role");
-        Assert.NotNull(stage.Transform.Find("model_point"));
+        Load("create_role");
+        Assert.NotNull(GameObject.Find("model_point"));
         Assert.True(Keel.Engine.Physics.Raycast(new Vector3(0, 100, 0), -Vector3.UnitY, out var top, 100, Layers.GetMask("Scene")));
         Assert.Equal(0.3f, top.Point.Y, 3);
     }
