@@ -19,13 +19,13 @@ public sealed class BundleSceneSource : ISceneSource
 
     public IScenePreparation? Prepare(string sceneName)
     {
-        if (_bundles.FindLoaded(sceneName, typeof(SceneAsset)) is SceneAsset loaded) return new Preparation(sceneName, loaded, null);
+        if (_bundles.FindLoaded(sceneName, typeof(SceneAsset)) is SceneAsset loaded) return new Preparation(_bundles, sceneName, loaded, null);
         var path = _locate(sceneName);
         if (path is null || !File.Exists(path)) return null;
-        return new Preparation(sceneName, null, _bundles.LoadFromFileAsync(path));
+        return new Preparation(_bundles, sceneName, null, _bundles.LoadFromFileAsync(path));
     }
 
-    private sealed class Preparation(string name, SceneAsset? scene, AssetBundleCreateRequest? read) : IScenePreparation
+    private sealed class Preparation(AssetBundles bundles, string name, SceneAsset? scene, AssetBundleCreateRequest? read) : IScenePreparation
     {
         private SceneAsset? _scene = scene;
 
@@ -40,8 +40,24 @@ public sealed class BundleSceneSource : ISceneSource
 
         public void Build()
         {
+            Engine.Current.NavMesh = LoadNavMesh();
             if (_scene is null) return;
             foreach (var root in _scene.Roots) EngineObject.Instantiate(root).Name = root.Name;
+        }
+
+        /// <summary>The navigation mesh the packing tool baked into the scene's bundle, if any.</summary>
+        private NavMesh? LoadNavMesh()
+        {
+            if (bundles.FindLoaded(NavMesh.AssetNameOf(name), typeof(TextAsset)) is not TextAsset stored) return null;
+            try
+            {
+                return NavMesh.FromBytes(stored.Bytes);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"The navigation mesh of scene \"{name}\" does not read: {e.Message}");
+                return null;
+            }
         }
     }
 }

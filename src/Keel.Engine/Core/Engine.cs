@@ -19,6 +19,7 @@ public sealed class Engine
         Scenes = new EngineScenes(Objects);
         Preferences = new StoredPreferences(() => App.PersistentPath);
         Resources = new BuiltinResources(() => App.ResourcesPath);
+        Physics = new PhysicsWorld(Clock);
         Bundles = new AssetBundles(MainThread, SerializerRegistry.Shared);
         App.Quitting += Preferences.FlushIfDirty;
         _current = this;
@@ -52,6 +53,12 @@ public sealed class Engine
     public EngineRandom Random { get; } = new();
 
     public BuiltinResources Resources { get; }
+
+    /// <summary>The colliders that ray casts and character controllers meet.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The current scene's navigation mesh, set by whatever builds the scene; none when it has no walkable space.</summary>
+    public NavMesh? NavMesh { get; set; }
 
     /// <summary>The asset bundles loaded into this engine.</summary>
     public AssetBundles Bundles { get; }

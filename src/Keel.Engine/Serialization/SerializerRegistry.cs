@@ -20,6 +20,14 @@ public sealed class SerializerRegistry
     {
         RegisterRecord<Keyframe>();
         RegisterRecord<KeyframeCurve>();
+        // Scenes carry their colliders, so every registry can read them.
+        RegisterComponent<BoxCollider>();
+        RegisterComponent<SphereCollider>();
+        RegisterComponent<CapsuleCollider>();
+        RegisterComponent<MeshCollider>();
+        RegisterComponent<CharacterController>();
+        RegisterRecord<HeightField>();
+        RegisterRecord<HeightFieldHill>();
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
     }

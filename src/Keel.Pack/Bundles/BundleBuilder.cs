@@ -35,6 +35,10 @@ public static class BundleBuilder
         foreach (var bundle in bundles)
         {
             var entries = bundle.Assets.Select(static a => new BundleEntry(a.Name, a.Kind, a.Data)).ToList();
+            // A scene's bundle carries the navigation mesh baked from the scene's colliders.
+            foreach (var asset in bundle.Assets)
+                if (asset.Kind == AssetKind.Scene && !bundle.Assets.Any(a => a.Name == NavMesh.AssetNameOf(asset.Name)) && SceneNavigation.Bake(asset) is { } navigation)
+                    entries.Add(new BundleEntry(navigation.Name, navigation.Kind, navigation.Data));
             written.Add(Write(outputFolder, bundle.Name + Suffix, bundle.Name, entries));
         }
         var manifest = new AssetBundleManifest(dependencies);
