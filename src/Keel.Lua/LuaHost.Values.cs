@@ -33,8 +33,47 @@ public sealed unsafe partial class LuaHost
             case System.Numerics.Vector4 v4: LuaVectors.Push(L, v4); break;
             case System.Numerics.Quaternion q: LuaVectors.Push(L, q); break;
             case LuaReference r when r.Host == this: r.Push(L); break;
+            case System.Collections.IDictionary map when !IsBound(map.GetType()): PushTable(L, map, 0); break;
+            case System.Collections.IList list when !IsBound(list.GetType()): PushTable(L, list, 0); break;
             default: PushObject(L, value); break;
         }
+    }
+
+    private const int TableDepthLimit = 32;
+
+    private bool IsBound(Type type) => MetatableOf(type) != _plainMetaRef;
+
+    /// <summary>
+    /// A host map or list that no script class describes reaches Lua as a new table (lists from 1), so
+    /// scripts index it as they would their own data. Nested maps and lists become nested tables.
+    /// </summary>
+    private void PushTable(IntPtr L, System.Collections.IEnumerable items, int depth)
+    {
+        if (depth >= TableDepthLimit) throw new InvalidOperationException($"A host value nests deeper than {TableDepthLimit} maps and lists.");
+        LuaApi.lua_createtable(L, 0, 0);
+        if (items is System.Collections.IDictionary map)
+        {
+            foreach (System.Collections.DictionaryEntry entry in map)
+            {
+                Push(L, entry.Key);
+                PushElement(L, entry.Value, depth);
+                LuaApi.lua_rawset(L, -3);
+            }
+            return;
+        }
+        var index = 1L;
+        foreach (var item in items)
+        {
+            PushElement(L, item, depth);
+            LuaApi.lua_rawseti(L, -2, index++);
+        }
+    }
+
+    private void PushElement(IntPtr L, object? value, int depth)
+    {
+        if (value is System.Collections.IDictionary or System.Collections.IList && value is not byte[] && !IsBound(value.GetType()))
+            PushTable(L, (System.Collections.IEnumerable)value, depth + 1);
+        else Push(L, value);
     }
 
     /// <summary>Pushes a host object as its userdata: the same live object always gives the same Lua value.</summary>

@@ -65,6 +65,12 @@ public sealed class BindingTests : IDisposable
     {
         Assert.Equal(6, Eval("Calc.Sum({1, 2, 3})"));
         Assert.Equal("a=1,b=2", Eval("Calc.Join({a = 1, b = 2})"));
+        Assert.Equal("true|2.0|seven|2|b", Eval("""
+            (function()
+              local r = Calc.Route()
+              return tostring(r.ret) .. "|" .. r.ways[1].y .. "|" .. r.ways[2][7] .. "|" .. #r.names .. "|" .. r.names[2]
+            end)()
+            """));
         Assert.Equal(2, Eval("Calc.Count({'x', 'y'})"));
         Assert.Equal("Int32,String,Double,Boolean", Eval("Calc.Kinds({1, 'a', 2.5, true})"));
         Assert.Equal("cba", Eval("Calc.Reverse('abc')"));

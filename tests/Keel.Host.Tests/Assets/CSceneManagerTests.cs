@@ -156,6 +156,7 @@ public sealed class CSceneManagerTests : HostStateTest
         Assert.Equal(false, lua.DoString("return CSceneManager.GetInstance().IsLoading"));
         Assert.Equal(12.34, Convert.ToDouble(lua.DoString("return CSceneManager.GetSceneY(0, 0)")), 4);
         CSceneManager.PlayerPosition = () => Vector3.Zero;
-        Assert.IsType<Dictionary<string, object>>(lua.DoString("return CSceneManager.GetNavWays({ x = 1, y = 0, z = 0 }, 2)"));
+        // The answer reaches the script as a table it can index.
+        Assert.IsType<bool>(lua.DoString("return CSceneManager.GetNavWays({ x = 1, y = 0, z = 0 }, 2).ret"));
     }
 }

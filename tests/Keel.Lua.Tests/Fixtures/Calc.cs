@@ -66,6 +66,14 @@ public static class Calc
     public static int Count(string[] items) => items.Length;
 
     [ScriptVisible]
+    public static Dictionary<string, object?> Route() => new()
+    {
+        ["ret"] = true,
+        ["ways"] = new List<object?> { new System.Numerics.Vector3(1, 2, 3), new Dictionary<int, string> { [7] = "seven" } },
+        ["names"] = new[] { "a", "b" },
+    };
+
+    [ScriptVisible]
     public static string Kinds(System.Collections.IList items)
     {
         var kinds = new List<string>();
