@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Client;

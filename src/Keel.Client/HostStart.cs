@@ -2,6 +2,7 @@ using System.Globalization;
 using Keel.DevServer.Web;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Pack.Packages;
 using GameEngine = Keel.Engine.Engine;

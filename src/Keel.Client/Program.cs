@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using GameEngine = Keel.Engine.Engine;
 
@@ -33,6 +34,7 @@ internal static class Program
         }
 
         var engine = new GameEngine();
+        _ = new HostSession();
         engine.App.TargetFrameRate = 60;
         using var host = HostStart.Prepare(engine, options);
         if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;

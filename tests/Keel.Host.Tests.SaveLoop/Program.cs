@@ -1,5 +1,6 @@
 using System.Text;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 // Saves the game data store over and over with a large table, so that a kill at a random

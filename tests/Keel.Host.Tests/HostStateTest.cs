@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 
@@ -13,6 +14,7 @@ namespace Keel.Host.Tests;
 public abstract class HostStateTest : IDisposable
 {
     protected readonly Keel.Engine.Engine Game;
+    protected readonly HostSession Session;
     protected readonly string Root;
     protected readonly Dictionary<string, string> BuiltIn = new();
     private readonly List<(string Text, LogKind Kind)> _logLines = new();
@@ -21,6 +23,7 @@ public abstract class HostStateTest : IDisposable
     {
         Log.EchoToConsole = false;
         Game = new Keel.Engine.Engine();
+        Session = new HostSession();
         Root = Directory.CreateTempSubdirectory("keel-host-").FullName;
         Configure(new BuildSettings { Sdk = "default" });
         HostBridges.LoadBuiltInText = name => BuiltIn.TryGetValue(name, out var text) ? text : null;

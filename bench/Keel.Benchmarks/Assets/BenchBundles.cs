@@ -1,6 +1,7 @@
 using System.Text;
 using Keel.Engine;
 using Keel.Host.Assets;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Pack.Bundles;
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

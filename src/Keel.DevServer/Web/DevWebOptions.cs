@@ -1,3 +1,4 @@
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.DevServer.Web;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Assets;

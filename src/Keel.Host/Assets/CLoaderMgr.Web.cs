@@ -1,6 +1,7 @@
 using System.Collections;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Assets;

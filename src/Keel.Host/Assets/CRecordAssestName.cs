@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Assets;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Utilities;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Script;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;

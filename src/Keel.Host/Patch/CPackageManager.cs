@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;
@@ -11,12 +12,12 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CPackageManager
 {
-    private static CPackageManager? m_instance;
+    private static readonly SessionSlot<CPackageManager> Instance = new();
 
     [ScriptVisible]
-    public static CPackageManager GetInstance() => m_instance ??= new CPackageManager();
+    public static CPackageManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CPackageManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     [ScriptVisible]
     public void Download(Dictionary<string, object?> data_dic, EVENT_ELEMENT? funp, EVENT_ELEMENT? funf, int speed)

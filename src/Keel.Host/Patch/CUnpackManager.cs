@@ -2,6 +2,7 @@ using System.Collections;
 using System.IO.Compression;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Utilities;
 using Keel.Host.Web;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;

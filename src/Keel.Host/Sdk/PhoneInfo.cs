@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Sdk;

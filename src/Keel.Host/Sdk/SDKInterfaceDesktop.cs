@@ -1,5 +1,6 @@
 using System.Globalization;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Sdk;

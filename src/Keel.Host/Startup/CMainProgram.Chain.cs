@@ -5,6 +5,8 @@ using Keel.Host.Patch;
 using Keel.Host.Sdk;
 using Keel.Host.Web;
 
+using Keel.Host.Session;
+
 namespace Keel.Host.Startup;
 
 public sealed partial class CMainProgram

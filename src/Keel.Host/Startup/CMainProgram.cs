@@ -8,6 +8,8 @@ using Keel.Host.Sdk;
 using Keel.Host.Utilities;
 using Keel.Host.Web;
 
+using Keel.Host.Session;
+
 namespace Keel.Host.Startup;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Utilities;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keel.Engine;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Utilities;

@@ -1,4 +1,5 @@
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Web;

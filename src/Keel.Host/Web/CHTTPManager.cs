@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Web;

@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Web;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Web;

@@ -24,7 +24,7 @@ public abstract class BundleTest : HostStateTest
         Loader.LoadMainMinifest();
     }
 
-    protected string BundleFolder => Keel.Host.Startup.GlobalPath.PATH_STREAM_ASSET;
+    protected string BundleFolder => Keel.Host.Session.GlobalPath.PATH_STREAM_ASSET;
 
     protected CAssetPool Pool => CAssetPool.GetInstance();
 
@@ -52,7 +52,7 @@ public abstract class BundleTest : HostStateTest
     ];
 
     protected void BuildBundles(IReadOnlyList<BundleSource> bundles) =>
-        BundleBuilder.Build(bundles, BundleFolder, Keel.Host.Startup.GlobalPath.GetPlantformName);
+        BundleBuilder.Build(bundles, BundleFolder, Keel.Host.Session.GlobalPath.GetPlantformName);
 
     /// <summary>Steps frames (letting the loader threads run) until the condition holds; false after many frames.</summary>
     protected bool StepUntil(Func<bool> done)

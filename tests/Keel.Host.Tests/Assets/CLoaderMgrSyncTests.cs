@@ -21,7 +21,7 @@ public sealed class CLoaderMgrSyncTests : BundleTest
     public void A_missing_manifest_bundle_is_logged()
     {
         EnableDebugLog();
-        File.Delete(BundleFolder + Keel.Host.Startup.GlobalPath.GetPlantformName);
+        File.Delete(BundleFolder + Keel.Host.Session.GlobalPath.GetPlantformName);
         Loader.mMainManifest = null;
 
         Loader.LoadMainMinifest();
@@ -94,7 +94,7 @@ public sealed class CLoaderMgrSyncTests : BundleTest
     {
         EnableDebugLog();
         Assert.Equal(BundleFolder + "ava_x.ab", Loader.ParsePath("ava_x", true));
-        var downloaded = Keel.Host.Startup.GlobalPath.PATH_ASSET + "ava_x.ab";
+        var downloaded = Keel.Host.Session.GlobalPath.PATH_ASSET + "ava_x.ab";
         WriteFile(downloaded, "x");
         Assert.Equal(downloaded, Loader.ParsePath("ava_x", true));
 

@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Patch;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Patch;

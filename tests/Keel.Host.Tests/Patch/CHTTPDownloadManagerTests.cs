@@ -1,5 +1,6 @@
 using Keel.DevServer.Cdn;
 using Keel.Host.Patch;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Tests.Web;
 using Keel.Host.Web;

@@ -1,5 +1,6 @@
 using Keel.Host.Patch;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Patch;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Sdk;

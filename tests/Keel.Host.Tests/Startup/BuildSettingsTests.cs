@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Startup;

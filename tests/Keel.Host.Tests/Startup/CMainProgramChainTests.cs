@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Net;
 using Keel.Host.Script;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Tests.Web;
 

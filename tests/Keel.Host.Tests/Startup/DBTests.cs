@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Startup;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Startup;

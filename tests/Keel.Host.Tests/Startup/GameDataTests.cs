@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Startup;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Keel.Engine;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Tests.Sdk;
 using Keel.Host.Utilities;

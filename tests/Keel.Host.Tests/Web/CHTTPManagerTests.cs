@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Keel.DevServer.Web;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

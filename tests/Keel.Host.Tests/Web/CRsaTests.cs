@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Xml.Linq;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

@@ -1,4 +1,5 @@
 using Keel.DevServer.Web;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 
 namespace Keel.Host.Tests.Web;

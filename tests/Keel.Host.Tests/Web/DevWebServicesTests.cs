@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Keel.DevServer.Web;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

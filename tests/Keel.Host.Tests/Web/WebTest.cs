@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Keel.DevServer.Web;
 using Keel.Host.Sdk;
+using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
 

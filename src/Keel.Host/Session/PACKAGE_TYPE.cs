@@ -1,6 +1,6 @@
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>The package kind of a build. Values 2 and 3 exist in the field but have no member.</summary>
 [ScriptVisible]

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The client's small persistent key/value store: the shipped table from the built-in resources

@@ -1,6 +1,6 @@
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The scene object named "Main Camera", which carries the host's process-wide components and is

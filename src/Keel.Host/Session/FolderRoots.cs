@@ -1,4 +1,4 @@
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The three folder roots the platform supplies: read-only application contents, shipped

@@ -1,6 +1,6 @@
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 public static partial class GlobalPath
 {

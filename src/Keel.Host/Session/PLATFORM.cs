@@ -1,6 +1,6 @@
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>The platform a build targets; the numbers are the ones the web services and scripts compare.</summary>
 [ScriptVisible]

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The data behind the on-screen debug console: the four collected channels (all, log, warning,

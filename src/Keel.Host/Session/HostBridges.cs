@@ -1,4 +1,4 @@
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The engine facilities the start-up classes read through one seam each, so that they can be

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The table of server areas: read from the downloaded area file or the shipped one, filtered

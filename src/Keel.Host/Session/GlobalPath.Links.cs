@@ -2,7 +2,7 @@ using System.Text;
 using Keel.Engine;
 using Keel.Host.Sdk;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 public static partial class GlobalPath
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using Keel.Engine;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// Everything fixed per build or decided once at start-up, shared with the scripts: the build's

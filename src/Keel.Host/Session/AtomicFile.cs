@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The game-information answer as plain values: objects as ordered maps of text keys, arrays as

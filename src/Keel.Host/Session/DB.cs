@@ -1,7 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Sdk;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The host's logging front and the debug console's owner. Lines reach the engine log only while

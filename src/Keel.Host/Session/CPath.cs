@@ -2,7 +2,7 @@ using System.Globalization;
 using Keel.Engine;
 using Keel.Host.Sdk;
 
-namespace Keel.Host.Startup;
+namespace Keel.Host.Session;
 
 /// <summary>
 /// The addresses of the web-service calls, built from the chosen area's API base address, the
