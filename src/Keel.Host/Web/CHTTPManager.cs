@@ -18,11 +18,6 @@ public static class CHTTPManager
     /// <summary>Retries after the first attempt: at most six attempts in all.</summary>
     public const int LoopTime = 5;
 
-    /// <summary>The time-outs of every request; tests shorten them.</summary>
-    internal static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
-
-    internal static TimeSpan OverallTimeout { get; set; } = TimeSpan.FromSeconds(10);
-
     /// <summary>Queues a call of a script function with the answer text after the frame (the Lua manager's queued call).</summary>
     public static Action<string, string>? ScriptEvent { get; set; }
 
@@ -125,7 +120,8 @@ public static class CHTTPManager
     {
         var request = MainCamera.FindOrCreate().AddComponent<CHTTPRequest>();
         request.SetInfo(strEvent, callback, LoopTime);
-        request.GetRequest(url, methods, ConnectTimeout, OverallTimeout);
+        var policy = WebPolicy.Current;
+        request.GetRequest(url, methods, policy.ConnectTimeout, policy.AnswerTimeout);
         return request;
     }
 

@@ -106,7 +106,7 @@ public sealed class CHTTPManagerTests : WebTest
     public void A_request_that_times_out_every_time_is_sent_six_times_then_dropped_with_one_report()
     {
         EnableDebugLog();
-        CHTTPManager.OverallTimeout = TimeSpan.FromMilliseconds(300);
+        WebPolicy.Current = WebPolicy.Default with { AnswerTimeout = TimeSpan.FromMilliseconds(300) };
         Services.Faults.Set("gapis/init", DevFault.Delayed(TimeSpan.FromSeconds(30)));
         CHTTPManager.PostHTTPLua(Init, Collect, true);
         StepUntilSettled();
@@ -128,7 +128,7 @@ public sealed class CHTTPManagerTests : WebTest
         listener.Listen(0);
         var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         var fillers = Enumerable.Range(0, 3).Select(_ => StartConnecting(port)).ToList();
-        CHTTPManager.ConnectTimeout = TimeSpan.FromMilliseconds(200);
+        WebPolicy.Current = WebPolicy.Default with { ConnectTimeout = TimeSpan.FromMilliseconds(200) };
         var url = $"http://127.0.0.1:{port}/gapis/init";
         try
         {

@@ -61,8 +61,6 @@ public abstract class WebTest : HostStateTest, IClassFixture<DevServicesFixture>
 
     public override void Dispose()
     {
-        CHTTPManager.ConnectTimeout = TimeSpan.FromSeconds(5);
-        CHTTPManager.OverallTimeout = TimeSpan.FromSeconds(10);
         CHTTPManager.ScriptEvent = null;
         base.Dispose();
     }
