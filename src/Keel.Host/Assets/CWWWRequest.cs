@@ -46,8 +46,9 @@ public sealed class CWWWRequest
                 ? await ReadFileAsync(url["file://".Length..], policy).ConfigureAwait(false)
                 : await FetchAsync(url, policy).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException or OperationCanceledException or ArgumentException or InvalidOperationException or NotSupportedException or UriFormatException)
+        catch (Exception e)
         {
+            // Whatever broke the transfer, the request must end, with the reason for its callback.
             failure = e.Message.Length > 0 ? e.Message : e.GetType().Name;
         }
         queue.Post(() =>

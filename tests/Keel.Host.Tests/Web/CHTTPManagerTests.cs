@@ -119,6 +119,18 @@ public sealed class CHTTPManagerTests : WebTest
     }
 
     [Fact]
+    public void An_answer_longer_than_the_policy_allows_fails_the_attempt_like_a_broken_transfer()
+    {
+        // The enciphered answer is hundreds of bytes of Base64.
+        WebPolicy.Current = WebPolicy.Default with { MaxAnswerBytes = 100 };
+        CHTTPManager.PostHTTPLua(Init, Collect, false);
+        StepUntilSettled();
+        Assert.Empty(_answers);
+        Assert.Equal(6, Services.Requests.CountOf("gapis/init"));
+        Assert.Equal(["collectInfo\t" + Init + "\tError"], Reports());
+    }
+
+    [Fact]
     public void A_service_that_never_accepts_the_connection_times_out_connecting()
     {
         UseBuild(PACKAGE_TYPE.INT_N);
