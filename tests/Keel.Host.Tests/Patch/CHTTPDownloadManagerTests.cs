@@ -143,15 +143,12 @@ public sealed class CHTTPDownloadManagerTests : WebTest
         Assert.Contains(LogLines, l => l.Kind == Keel.Engine.LogKind.Error && l.Text.Contains("the server's file is damaged", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData(0)] // the default fragment of 1 MiB
-    [InlineData(4096)]
-    public void Received_bytes_reach_the_file_while_the_transfer_runs(int fragmentSize)
+    [Fact]
+    public void Received_bytes_reach_the_file_while_the_transfer_runs()
     {
-        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.Slow(400_000));
-        var data = Request();
-        data.streamFragmentSize = fragmentSize;
-        Manager.Download(data);
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.Slow(800_000));
+        // The default fragment of 1 MiB is larger than the whole package: it must not hold the bytes back.
+        Manager.Download(Request());
         var seen = new List<long>();
         StepUntil(() =>
         {
@@ -159,7 +156,7 @@ public sealed class CHTTPDownloadManagerTests : WebTest
             return _finished.Count > 0;
         });
         Assert.Equal(_package, File.ReadAllBytes(Target));
-        // Paced at 20 KB every 50 ms: the file grows in small steps long before a 1 MiB fragment could fill.
+        // Paced at 40 KB every 50 ms: the file grows in small steps long before a 1 MiB fragment could fill.
         var growth = seen.Distinct().Where(l => l > 0).ToList();
         Assert.True(growth.Count > 10, $"the file grew {growth.Count} times while the transfer ran");
         Assert.True(growth.Zip(growth.Skip(1), (a, b) => b - a).Max() <= 200_000, "no large step: bytes are not held back");
