@@ -123,6 +123,21 @@ public sealed class CHTTPDownloadManagerTests : WebTest
     }
 
     [Fact]
+    public void An_abort_during_a_retry_pause_ends_the_download_without_another_attempt()
+    {
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.ServerError);
+        Manager.Download(Request());
+        StepUntil(() => Transfers().Count == 1 && Manager.m_retry_time < GlobalPath.frameLimit);
+        // The second attempt waits half a second first; the abort comes inside that wait.
+        Manager.Abort();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(1.5)) Game.Step(1f / 60);
+        Assert.Single(Transfers());
+        Assert.False(Manager.IsLoading);
+        Assert.Empty(_finished);
+    }
+
+    [Fact]
     public void A_file_damaged_on_the_server_is_fetched_whole_four_times_then_given_up_as_damaged()
     {
         EnableDebugLog();
