@@ -28,6 +28,12 @@ public sealed unsafe partial class LuaHost : IDisposable
     private readonly int _wrapRef;
     private readonly int _plainMetaRef;
 
+    /// <summary>Host-to-Lua calls running now: above 0, the host was called from a script.</summary>
+    private int _running;
+
+    private const int HandlerSlot = 1;
+    private const int GlobalsSlot = 2;
+
     /// <param name="moduleLoader">Gives the source of a module by its name, or null when there is none.</param>
     public LuaHost(Func<string, byte[]?>? moduleLoader = null)
     {
@@ -61,6 +67,7 @@ public sealed unsafe partial class LuaHost : IDisposable
         LoadChunk(LuaSupport.Sandbox, "=sandbox");
         PushWrapped((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SearchModule, 1);
         Run(1, 0);
+        PushBase();
     }
 
     /// <summary>The host whose Lua code runs on this thread now.</summary>
@@ -135,15 +142,18 @@ public sealed unsafe partial class LuaHost : IDisposable
     }
 
     /// <summary>
-    /// Pushes the traceback handler that every call runs under and returns the stack top below it.
-    /// Stack indices count from the running C function's frame, so the handler is pushed per call.
+    /// Prepares a call and returns the stack top to restore after it. For the outermost calls the
+    /// traceback handler and the globals wait at the bottom of the stack (<see cref="HandlerSlot"/>,
+    /// <see cref="GlobalsSlot"/>). Inside a call (a script calling the host calling a script) stack
+    /// indices count from the running C function's frame, so the handler is pushed per call.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int BeginCall()
     {
         DrainReleases();
         var top = LuaApi.lua_gettop(State);
-        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        if (_running > 0) LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        else if (top < GlobalsSlot) top = PushBase();
         return top;
     }
 
@@ -154,11 +164,35 @@ public sealed unsafe partial class LuaHost : IDisposable
         return top;
     }
 
+    /// <summary>
+    /// Prepares a call of the function at a dotted path (see <see cref="PushFunction"/>). On false there
+    /// is no such function and the stack is as before.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool BeginCall(string path, out int top)
+    {
+        top = BeginCall();
+        return PushFunction(path, top);
+    }
+
+    /// <summary>Puts the handler and the globals at the bottom of the outermost stack (again, if it was emptied).</summary>
+    private int PushBase()
+    {
+        LuaApi.lua_settop(State, 0);
+        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, RegistryGlobals);
+        return GlobalsSlot;
+    }
+
     /// <summary>Calls the function pushed after <see cref="BeginCall()"/> with its arguments; a Lua error is thrown with its traceback.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Invoke(int top, int argumentCount, int resultCount)
     {
-        if (LuaApi.lua_pcallk(State, argumentCount, resultCount, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) ThrowError(top);
+        // A glue function never lets an exception out, so nothing unwinds past the count.
+        _running++;
+        var status = LuaApi.lua_pcallk(State, argumentCount, resultCount, _running == 1 ? HandlerSlot : top + 1, IntPtr.Zero, IntPtr.Zero);
+        _running--;
+        if (status != 0) ThrowError(top);
     }
 
     private void ThrowError(int top)
