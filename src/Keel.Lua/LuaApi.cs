@@ -146,6 +146,14 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern int lua_gc(IntPtr L, int what, int data);
 
+    /// <summary>lua_gc with two arguments (its arguments are variadic: each form needs its own import).</summary>
+    [DllImport(Library, EntryPoint = "lua_gc")]
+    public static extern int lua_gc(IntPtr L, int what, int first, int second);
+
+    public const int GcCount = 3;
+    public const int GcCountBytes = 4;
+    public const int GcGenerational = 10;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 

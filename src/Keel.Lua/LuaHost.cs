@@ -67,6 +67,10 @@ public sealed unsafe partial class LuaHost : IDisposable
         LoadChunk(LuaSupport.Sandbox, "=sandbox");
         PushWrapped((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SearchModule, 1);
         Run(1, 0);
+        // Each host object is a small userdata to Lua but may hold much more on the host's side, so the
+        // incremental collector, paced by Lua's own bytes, falls behind a script that makes one per
+        // message. Generational collection frees such short-lived values in the next minor cycle.
+        LuaApi.lua_gc(L, LuaApi.GcGenerational, 0, 0);
         PushBase();
     }
 
@@ -121,6 +125,16 @@ public sealed unsafe partial class LuaHost : IDisposable
         using var scope = Enter();
         DrainReleases();
         LuaApi.lua_gc(State, 2, 0);
+    }
+
+    /// <summary>Bytes the Lua heap holds now.</summary>
+    public long HeapBytes
+    {
+        get
+        {
+            using var scope = Enter();
+            return LuaApi.lua_gc(State, LuaApi.GcCount, 0) * 1024L + LuaApi.lua_gc(State, LuaApi.GcCountBytes, 0);
+        }
     }
 
     /// <summary>Forgets which Lua value stands for which host object.</summary>
