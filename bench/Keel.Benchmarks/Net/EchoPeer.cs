@@ -7,20 +7,23 @@ namespace Keel.Benchmarks.Net;
 
 /// <summary>
 /// A loopback game server for the echo run: it sends small messages as fast as the client takes them,
-/// with at most a window of them unanswered, and counts the echoes without keeping them.
+/// with at most a window of them unanswered, and counts the echoes without keeping them. The client's
+/// network thread runs every 50 ms, so a small window, not the client, bounds the rate.
 /// </summary>
 internal sealed class EchoPeer : IDisposable
 {
-    private const int Window = 20_000;
+    public const int DefaultWindow = 20_000;
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly int _total;
+    private readonly int _window;
     private Socket? _socket;
     private long _echoed;
 
-    public EchoPeer(int total)
+    public EchoPeer(int total, int window)
     {
         _total = total;
+        _window = window;
         _listener.Start();
         new Thread(Serve) { IsBackground = true, Name = "echo peer" }.Start();
     }
@@ -44,7 +47,7 @@ internal sealed class EchoPeer : IDisposable
         {
             while (sent < _total)
             {
-                if (sent - Echoed >= Window)
+                if (sent - Echoed >= _window)
                 {
                     Thread.Sleep(1);
                     continue;
