@@ -143,6 +143,13 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern int lua_checkstack(IntPtr L, int n);
 
+    /// <summary>Whether a function runs at the level; it only reads the call chain.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(IntPtr L, int level, void* ar);
+
+    /// <summary>Room for a lua_Debug record (about 150 bytes in 5.4).</summary>
+    public const int DebugRecordSize = 256;
+
     [DllImport(Library)]
     public static extern int lua_gc(IntPtr L, int what, int data);
 

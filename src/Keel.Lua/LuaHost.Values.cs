@@ -133,7 +133,7 @@ public sealed unsafe partial class LuaHost
         var L = State;
         var keys = KeysOf(path);
         var globals = GlobalsSlot;
-        if (_running > 0)
+        if (_running > 1 || top < GlobalsSlot)
         {
             LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, RegistryGlobals);
             globals = -2;

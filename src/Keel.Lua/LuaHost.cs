@@ -28,8 +28,14 @@ public sealed unsafe partial class LuaHost : IDisposable
     private readonly int _wrapRef;
     private readonly int _plainMetaRef;
 
-    /// <summary>Host-to-Lua calls running now: above 0, the host was called from a script.</summary>
+    /// <summary>
+    /// Host-to-Lua calls begun and not yet finished. At 0 the next call is an outermost one and uses
+    /// the bottom of the stack; above 0 it may run inside a C function's frame (a script called the
+    /// host, or a finalizer ran while arguments were pushed), which the call chain tells.
+    /// </summary>
     private int _running;
+
+    private readonly void* _debugRecord = NativeMemory.AllocZeroed(LuaApi.DebugRecordSize);
 
     private const int HandlerSlot = 1;
     private const int GlobalsSlot = 2;
@@ -110,6 +116,7 @@ public sealed unsafe partial class LuaHost : IDisposable
         }
         catch
         {
+            _running--;
             LuaApi.lua_settop(State, top);
             throw;
         }
@@ -124,7 +131,10 @@ public sealed unsafe partial class LuaHost : IDisposable
     {
         using var scope = Enter();
         DrainReleases();
+        // Finalizers of script values may run and call the host, which must not take their frame for the bottom of the stack.
+        _running++;
         LuaApi.lua_gc(State, 2, 0);
+        _running--;
     }
 
     /// <summary>Bytes the Lua heap holds now.</summary>
@@ -141,7 +151,9 @@ public sealed unsafe partial class LuaHost : IDisposable
     public void ClearObjectCache()
     {
         using var scope = Enter();
+        _running++;
         Objects.ClearCache(State);
+        _running--;
     }
 
     public void Dispose()
@@ -149,10 +161,13 @@ public sealed unsafe partial class LuaHost : IDisposable
         if (IsDisposed) return;
         using (Enter())
         {
+            // Closing runs every finalizer left.
+            _running++;
             _lua.Close();
         }
         IsDisposed = true;
         _self.Free();
+        NativeMemory.Free(_debugRecord);
     }
 
     /// <summary>
@@ -166,9 +181,21 @@ public sealed unsafe partial class LuaHost : IDisposable
     {
         DrainReleases();
         var top = LuaApi.lua_gettop(State);
-        if (_running > 0) LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        if (_running > 0 && IsNested()) LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
         else if (top < GlobalsSlot) top = PushBase();
+        _running++;
         return top;
+    }
+
+    /// <summary>
+    /// Whether a function runs now, so that this call starts in its frame. A count left above 0 by a call
+    /// that failed before it ran (a value that could not be pushed) is set right here.
+    /// </summary>
+    private bool IsNested()
+    {
+        if (LuaApi.lua_getstack(State, 0, _debugRecord) != 0) return true;
+        _running = 0;
+        return false;
     }
 
     public int BeginCall(LuaFunction function)
@@ -186,7 +213,9 @@ public sealed unsafe partial class LuaHost : IDisposable
     public bool BeginCall(string path, out int top)
     {
         top = BeginCall();
-        return PushFunction(path, top);
+        if (PushFunction(path, top)) return true;
+        _running--;
+        return false;
     }
 
     /// <summary>Puts the handler and the globals at the bottom of the outermost stack (again, if it was emptied).</summary>
@@ -203,7 +232,6 @@ public sealed unsafe partial class LuaHost : IDisposable
     public void Invoke(int top, int argumentCount, int resultCount)
     {
         // A glue function never lets an exception out, so nothing unwinds past the count.
-        _running++;
         var status = LuaApi.lua_pcallk(State, argumentCount, resultCount, _running == 1 ? HandlerSlot : top + 1, IntPtr.Zero, IntPtr.Zero);
         _running--;
         if (status != 0) ThrowError(top);

@@ -119,7 +119,7 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_call_by_path_from_inside_a_script_call_and_under_a_strict_globals_table_works()
+    public void A_call_by_path_from_inside_a_script_call_a_finalizer_and_under_a_strict_globals_table_works()
     {
         _scripts.WriteScript("inner.lua", """
             inner = {}
@@ -129,6 +129,10 @@ public sealed class LuaManagerTests : IDisposable
               return QueueFromScript.CallByPath("inner.Twice", v) + 1
             end
             function inner.Deep() error("deep fault") end
+            function inner.Finalized()
+              -- A finalizer runs inside the collection the host asks for, and calls the host back.
+              setmetatable({}, { __gc = function() collected = QueueFromScript.CallByPath("inner.Twice", 4) end })
+            end
             function inner.OuterOfDeep() return QueueFromScript.CallByPath("inner.Deep", 0) end
             setmetatable(_G, { __index = function(_, k) error("undefined global " .. tostring(k), 2) end })
             """);
@@ -140,6 +144,9 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Contains("inner:7: deep fault", e.Message);
         Assert.Contains("stack traceback:", e.Message);
         Assert.Equal(7, _manager.CallFunctionByName("inner.Outer", 3));
+        _manager.CallFunction("inner.Finalized", null);
+        _manager.GC();
+        Assert.Equal(8, _manager.Lua.DoString("return rawget(_G, 'collected')"));
         Assert.Null(_manager.CallFunctionByName("nowhere.Fn", 3));
         lock (_errors) Assert.Single(_errors, t => t == "Can not find the lua function :nowhere.Fn");
     }
