@@ -61,6 +61,8 @@ internal sealed unsafe class ObjectTranslator
     /// </summary>
     private void Compact(IntPtr L)
     {
+        // A push from deep inside a table conversion may have little stack left: compact at a later push then.
+        if (LuaApi.lua_checkstack(L, 4) == 0) return;
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _cacheRef);
         var old = LuaApi.lua_gettop(L);
         PushNewCache(L);
