@@ -18,6 +18,8 @@ public sealed class CSocket : Socket
     private readonly byte[] m_recvBuffer = new byte[RECV_BUFF_SIZE];
     private readonly Queue<CByteBuffer> m_writeBuffers = new();
     private readonly FrameCutter _cutter;
+    // The network thread serves this socket: it holds its client's pools from the start.
+    private readonly PackagePools _pools = CByteBufferPool.Current;
     private CByteBuffer? _sending;
     private int _sendOffset;
     private bool _lossPosted;
@@ -35,7 +37,7 @@ public sealed class CSocket : Socket
 
     public CSocket(AddressFamily addressFamily, SocketType socketType, ProtocolType protocolType)
         : base(addressFamily, socketType, protocolType) =>
-        _cutter = new FrameCutter(CByteBufferPool.PushRecv);
+        _cutter = new FrameCutter(_pools.PushRecv);
 
     public int state
     {
@@ -200,7 +202,7 @@ public sealed class CSocket : Socket
                 if (error is not SocketError.Success) throw new SocketException((int)error);
                 _sendOffset += n;
             }
-            CByteBufferPool.PushCBB(_sending);
+            _pools.PushCBB(_sending);
             _sending = null;
         }
     }
@@ -233,7 +235,7 @@ public sealed class CSocket : Socket
     {
         m_contype = nType;
         m_constate = (ushort)nState;
-        var cdp = CByteBufferPool.PopCDP();
+        var cdp = _pools.PopCDP();
         cdp.WriteUShort((ushort)nState);
         if (strIp is not null)
         {
@@ -241,17 +243,17 @@ public sealed class CSocket : Socket
             cdp.WriteInt(port);
         }
         cdp.recode = nType;
-        CByteBufferPool.PushRecv(cdp);
+        _pools.PushRecv(cdp);
     }
 
     private void ReturnBuffers()
     {
         _cutter.Drop();
-        CByteBufferPool.PushCBB(_sending);
+        _pools.PushCBB(_sending);
         _sending = null;
         lock (m_writeBuffers)
         {
-            while (m_writeBuffers.TryDequeue(out var frame)) CByteBufferPool.PushCBB(frame);
+            while (m_writeBuffers.TryDequeue(out var frame)) _pools.PushCBB(frame);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class CWordFilter
 {
     private const char Mask = '*';
 
-    private static CWordFilter? m_instance;
+    private static readonly SessionSlot<CWordFilter> Instance = new();
 
     /// <summary>The pattern an allowed text must match somewhere; set by the scripts.</summary>
     [ScriptVisible]
@@ -26,10 +26,10 @@ public sealed class CWordFilter
     private bool m_isInit;
 
     [ScriptVisible]
-    public static CWordFilter GetInstance() => m_instance ??= new CWordFilter();
+    public static CWordFilter GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CWordFilter());
 
     /// <summary>Forgets the instance (account data cleared, or a new language).</summary>
-    public static void RemoveInstance() => m_instance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     [ScriptVisible]
     public void Init()

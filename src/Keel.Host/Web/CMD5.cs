@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Security.Cryptography;
+using Keel.Host.Session;
 
 namespace Keel.Host.Web;
 
@@ -7,9 +8,9 @@ namespace Keel.Host.Web;
 public sealed class CMD5
 {
     private const int ReadSize = 1 << 20;
-    private static CMD5? _instance;
+    private static readonly SessionSlot<CMD5> Instance = new();
 
-    public static CMD5 GetInstance() => _instance ??= new CMD5();
+    public static CMD5 GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CMD5());
 
     public string GetMd5(string path)
     {
