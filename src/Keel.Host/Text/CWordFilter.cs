@@ -16,10 +16,16 @@ public sealed class CWordFilter
     private const char Mask = '*';
 
     private static readonly SessionSlot<CWordFilter> Instance = new();
+    private static readonly SessionSlot<WordPattern> PatternSlot = new();
 
     /// <summary>The pattern an allowed text must match somewhere; set by the scripts.</summary>
     [ScriptVisible]
-    public static string? match_str;
+    public static string? match_str
+    {
+        get => HostSession.Current.GetOrCreate(PatternSlot, static () => new WordPattern()).Text;
+        set => HostSession.Current.GetOrCreate(PatternSlot, static () => new WordPattern()).Text = value;
+    }
+
 
     private string m_path = "";
     private CWordFilterTrie? m_trieFilter;

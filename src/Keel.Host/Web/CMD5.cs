@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Security.Cryptography;
-using Keel.Host.Session;
 
 namespace Keel.Host.Web;
 
@@ -8,9 +7,10 @@ namespace Keel.Host.Web;
 public sealed class CMD5
 {
     private const int ReadSize = 1 << 20;
-    private static readonly SessionSlot<CMD5> Instance = new();
+    // It holds no state, so one hasher serves every client and every worker thread.
+    private static readonly CMD5 Shared = new();
 
-    public static CMD5 GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CMD5());
+    public static CMD5 GetInstance() => Shared;
 
     public string GetMd5(string path)
     {
