@@ -18,8 +18,6 @@ public sealed partial class CCameraControl : Component
     public const string UiRootName = "UI Root";
     public const string SoundRootName = "Sound Root";
 
-    // One per engine thread, so that bots running several clients in one process each keep their own.
-    [ThreadStatic]
     private static readonly SessionSlot<CCameraControl> Instance = new();
 
     [ScriptVisible] public EngineCamera? mainCamera;

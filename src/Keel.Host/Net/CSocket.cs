@@ -37,7 +37,7 @@ public sealed class CSocket : Socket
 
     public CSocket(AddressFamily addressFamily, SocketType socketType, ProtocolType protocolType)
         : base(addressFamily, socketType, protocolType) =>
-        _cutter = new FrameCutter(_pools.PushRecv);
+        _cutter = new FrameCutter(_pools, _pools.PushRecv);
 
     public int state
     {

@@ -11,7 +11,6 @@ namespace Keel.Host.Script;
 [ScriptVisible]
 public sealed class CTimer : Component
 {
-    [ThreadStatic]
     private static readonly SessionSlot<CTimer> Instance = new();
 
     private readonly Queue<CTimerData> m_unUseList = new();

@@ -18,6 +18,7 @@ internal sealed class MonitorHarness : IDisposable
     {
         Log.EchoToConsole = false;
         Engine = new Keel.Engine.Engine();
+        _ = new Keel.Host.Session.HostSession();
         Monitor = CNetMonitor.GetInstance();
         new GameObject("pump").AddComponent<MonitorPump>().Target = Monitor;
         Monitor.SocketDataHandler = package =>

@@ -4,11 +4,11 @@ using Keel.Lua;
 
 namespace Keel.Host.Tests.Script;
 
-[Collection(ScriptSourcesCollection.Name)]
 public sealed class LuaManagerTests : IDisposable
 {
     private const float Frame = 1f / 64;
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
     private readonly GameObject _camera;
     private readonly CLuaManager _manager;

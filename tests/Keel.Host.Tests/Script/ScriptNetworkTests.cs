@@ -9,10 +9,10 @@ using Keel.Host.Tests.Net;
 namespace Keel.Host.Tests.Script;
 
 /// <summary>A script talks to the dev game server: it builds and sends a message and reads the reply in its socket handler.</summary>
-[Collection(NetCollection.Name)]
 public sealed class ScriptNetworkTests : IDisposable
 {
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
     private readonly GameServer _server = new();
     private readonly GameObject _camera;
