@@ -20,7 +20,7 @@ public abstract class HostStateTest : IDisposable
         Game = new Keel.Engine.Engine();
         Root = Directory.CreateTempSubdirectory("keel-host-").FullName;
         Configure(new BuildSettings { Sdk = "default" });
-        Log.MessageReceived += Record;
+        Game.LogLines.MessageReceived += Record;
     }
 
     /// <summary>The test's client; <see cref="Configure"/> replaces it.</summary>
@@ -59,9 +59,17 @@ public abstract class HostStateTest : IDisposable
 
     private void Record(string text, string stackTrace, LogKind kind) => _logLines.Add((text, kind));
 
-    public virtual void Dispose()
+    /// <summary>Test clean-up, run with the test's engine and session bound: the test runner may end a test on another thread.</summary>
+    protected virtual void CleanUp()
     {
-        Log.MessageReceived -= Record;
+    }
+
+    public void Dispose()
+    {
+        Game.MakeCurrent();
+        Session.MakeCurrent();
+        CleanUp();
+        Game.LogLines.MessageReceived -= Record;
         HostSession.Unbind();
         try
         {

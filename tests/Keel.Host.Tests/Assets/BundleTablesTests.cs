@@ -187,10 +187,10 @@ public sealed class BundleTablesTests : HostStateTest
         Assert.False(File.Exists(TableFiles.ToolPath(CPlatformDepend.platform_n)));
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         ScriptSources.BuiltInText = null;
         ForgetTables();
-        base.Dispose();
+        base.CleanUp();
     }
 }

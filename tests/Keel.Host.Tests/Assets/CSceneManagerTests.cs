@@ -18,13 +18,13 @@ public sealed class CSceneManagerTests : HostStateTest
         CSceneManager.SetScreenInput = _input.Add;
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CSceneManager.RemoveInstance();
         CSceneManager.SetScreenInput = null;
         CSceneManager.PlayerPosition = null;
         CSceneManager.LoadSceneBundle = null;
-        base.Dispose();
+        base.CleanUp();
     }
 
     private static void Ground(float x, float z, float top, int layer, float size = 2f)

@@ -18,7 +18,12 @@ public sealed class CTimerTests : IDisposable
         _timer = CTimer.GetInstance();
     }
 
-    public void Dispose() => EngineObject.DestroyImmediate(_timer.GameObject);
+    public void Dispose()
+    {
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
+        EngineObject.DestroyImmediate(_timer.GameObject);
+    }
 
     private List<int> Run(int frames, Func<int, bool> fired)
     {

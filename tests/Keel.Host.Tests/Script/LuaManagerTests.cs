@@ -35,6 +35,9 @@ public sealed class LuaManagerTests : IDisposable
 
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
         Log.MessageReceived -= OnLog;
         EngineObject.DestroyImmediate(_camera);
         _scripts.Dispose();

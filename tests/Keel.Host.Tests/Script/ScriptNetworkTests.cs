@@ -54,6 +54,9 @@ public sealed class ScriptNetworkTests : IDisposable
 
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
         CNetMonitor.RemoveInstance();
         EngineObject.DestroyImmediate(_camera);
         _server.Dispose();

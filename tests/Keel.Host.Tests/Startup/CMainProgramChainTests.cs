@@ -24,11 +24,11 @@ public sealed class CMainProgramChainTests : WebTest
             : null;
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CNetMonitor.g_instance?.Release();
         ScriptSources.BuiltInText = null;
-        base.Dispose();
+        base.CleanUp();
     }
 
     private void StepFrames(int frames)

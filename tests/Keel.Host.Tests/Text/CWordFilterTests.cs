@@ -15,10 +15,10 @@ public sealed class CWordFilterTests : HostStateTest
         GlobalPath.Language = "cn";
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CWordFilter.RemoveInstance();
-        base.Dispose();
+        base.CleanUp();
     }
 
     [Fact]
