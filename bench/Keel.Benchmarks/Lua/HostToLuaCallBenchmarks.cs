@@ -23,6 +23,7 @@ public class HostToLuaCallBenchmarks
     {
         Log.EchoToConsole = false;
         _engine = new Keel.Engine.Engine();
+        _ = new Keel.Host.Session.HostSession();
         ScriptSources.BuiltInText = path => path == "LuaScript/main"
             ? Encoding.UTF8.GetBytes("bench = {} function bench.Sink(x, y, z) end function main() end")
             : null;
