@@ -1,7 +1,7 @@
 using System.Collections;
 using Keel.Engine;
-using Keel.Lua;
 using Keel.Host.Session;
+using Keel.Lua;
 
 namespace Keel.Host.Script;
 
