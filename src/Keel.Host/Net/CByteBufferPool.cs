@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -41,7 +42,7 @@ public static class CByteBufferPool
     {
         if (cdp is null) return;
         cdp.Clear();
-        if (!m_queue_cdp.ReturnFree(cdp)) Log.Warning("CByteBufferPool: a package was given back twice; the second return is ignored.");
+        if (!m_queue_cdp.ReturnFree(cdp)) DB.LogWarning("CByteBufferPool: a package was given back twice; the second return is ignored.");
     }
 
     public static CByteBuffer PopCBB() => m_queue_cbb.TakeFree() ?? new CByteBuffer();
@@ -50,7 +51,7 @@ public static class CByteBufferPool
     {
         if (cbb is null) return;
         cbb.Clear();
-        if (!m_queue_cbb.ReturnFree(cbb)) Log.Warning("CByteBufferPool: a buffer was given back twice; the second return is ignored.");
+        if (!m_queue_cbb.ReturnFree(cbb)) DB.LogWarning("CByteBufferPool: a buffer was given back twice; the second return is ignored.");
     }
 
     internal static int FreePackageCount => m_queue_cdp.Count;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Keel.Engine;
@@ -31,6 +32,7 @@ public sealed class CHTTPDownloadManager : Component
     private readonly StringBuilder sb = new(50);
     private DownloadTransfer? m_request;
     private long _lastReported = -1;
+    private long _startedAt;
 
     /// <summary>One download; the scripts fill the record that <see cref="GetData"/> hands out.</summary>
     [ScriptVisible]
@@ -84,6 +86,7 @@ public sealed class CHTTPDownloadManager : Component
         }
         m_retry_time = GlobalPath.frameLimit;
         m_data = data;
+        _startedAt = Stopwatch.GetTimestamp();
         StartDownload();
     }
 
@@ -166,7 +169,7 @@ public sealed class CHTTPDownloadManager : Component
         if (request.State == HTTPRequestStates.Aborted) return;
         if (request.State != HTTPRequestStates.Finished || !request.StreamComplete)
         {
-            ReTry();
+            ReTry(request.Exception?.Message ?? "the answer was not complete");
             return;
         }
         if (data.md5.Length > 0 && !string.Equals(data.md5, request.Md5, StringComparison.OrdinalIgnoreCase))
@@ -175,13 +178,14 @@ public sealed class CHTTPDownloadManager : Component
             DB.Log("文件MD5不一致 ");
             // Resuming a wrong file from its own length can never repair it: start again from byte 0.
             File.Delete(data.savePath);
-            ReTry();
+            ReTry("its MD5 " + request.Md5 + " is not the announced " + data.md5);
             return;
         }
         if (data.isShowProgress) CLoadSlider.Instance().CloseLoadSliderUI();
         Enabled = false;
         m_loading = false;
         CCollectInfo.SendFileException(2, request.Url, null);
+        DB.Info(DownloadLog.Fetched(request.Url, data.savePath, Stopwatch.GetElapsedTime(_startedAt)));
         var finished = data.finishFunc;
         var copy = data.Copy();
         // The next download is under way before the callback runs, so a download the callback asks for queues behind it.
@@ -189,12 +193,13 @@ public sealed class CHTTPDownloadManager : Component
         finished?.Invoke(copy);
     }
 
-    private void ReTry()
+    private void ReTry(string why)
     {
         var data = m_data!;
         if (m_retry_time-- <= 0)
         {
             DB.LogError("CHTTPDownloadManager.ReTry(); Warnning: Exceeds the number of retries and discards the current request.");
+            DB.LogError(DownloadLog.GivenUp(data.url, why));
             CCollectInfo.SendFileException(3, data.url, "请求超时！放弃当前请求！");
             CLoadSlider.Instance().SetTextTips("网络异常");
             m_loading = false;
@@ -203,7 +208,8 @@ public sealed class CHTTPDownloadManager : Component
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";
-        DB.LogError("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.Log("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.LogWarning(DownloadLog.Retrying(data.url, why, File.Exists(data.savePath) ? new FileInfo(data.savePath).Length : 0, m_retry_time));
         CCollectInfo.SendCollectInfo(data.url, error);
         StartDownload();
     }
@@ -214,6 +220,7 @@ public sealed class CHTTPDownloadManager : Component
         {
             m_load_files++;
             m_retry_time = GlobalPath.frameLimit;
+            _startedAt = Stopwatch.GetTimestamp();
             m_data = m_vec_waiting[0];
             m_vec_waiting.RemoveAt(0);
             StartDownload();

@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 
 namespace Keel.Host.Patch;
 
@@ -30,7 +31,7 @@ public sealed class CLoginManager
     {
         TransText = strTransTxt;
         TransEffect = eff;
-        Log.Info("status: " + strTransTxt);
+        DB.Log("status: " + strTransTxt);
     }
 
     /// <summary>A second alert while one is shown changes nothing.</summary>
@@ -40,7 +41,7 @@ public sealed class CLoginManager
         if (AlertText is not null) return;
         AlertText = strContent;
         _alertButton = btnFunc;
-        Log.Info("alert: " + strContent + " [" + strBtn + "]");
+        DB.Info("alert: " + strContent + " [" + strBtn + "]");
     }
 
     /// <summary>The alert's button: the alert closes, then its action runs.</summary>

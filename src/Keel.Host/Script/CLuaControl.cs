@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Script;
 
@@ -137,7 +137,7 @@ public static class CLuaControl
         key = key.Replace(".txt", "");
         if (m_save_data.ContainsKey(key))
         {
-            Log.Info("重复了=====================" + key);
+            DB.Log("重复了=====================" + key);
             return;
         }
         m_save_data[key] = new List<object> { name.Replace(".txt", ""), length, name1.Replace(".txt", "") };

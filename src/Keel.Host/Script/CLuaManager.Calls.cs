@@ -1,5 +1,5 @@
-using Keel.Engine;
 using Keel.Lua;
+using Keel.Host.Session;
 
 namespace Keel.Host.Script;
 
@@ -99,7 +99,7 @@ public sealed partial class CLuaManager
             }
             catch (LuaScriptException e)
             {
-                Log.Error(e.Message);
+                DB.LogError(e.Message);
             }
             finally
             {
@@ -124,7 +124,7 @@ public sealed partial class CLuaManager
             if (lua.PushFunction(path)) return true;
             LuaApi.lua_settop(lua.State, top);
         }
-        Log.Error("Can not find the lua function :" + path);
+        DB.LogError("Can not find the lua function :" + path);
         return false;
     }
 }

@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Script;
 
@@ -163,7 +164,7 @@ public sealed class CTimer : Component
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            DB.LogError(e.Message);
         }
     }
 }
