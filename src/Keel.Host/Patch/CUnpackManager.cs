@@ -199,7 +199,7 @@ public sealed class CUnpackManager : Component
             Enabled = false;
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
-        DB.Info("Unpacked " + Path.GetFileName(job.filePath) + ": " + m_totalFile + " files into " + job.unpackRoot);
+        DB.Info("Unpacked " + Path.GetFileName(job.filePath) + ": " + m_totalFile + (m_totalFile == 1 ? " file" : " files") + " into " + job.unpackRoot);
         job.finishFunc?.Invoke(job.Copy());
         if (job.deleteZip && File.Exists(job.filePath)) File.Delete(job.filePath);
         NextUnpack();
