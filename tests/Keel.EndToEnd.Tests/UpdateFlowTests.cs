@@ -7,7 +7,7 @@ namespace Keel.EndToEnd.Tests;
 /// <summary>The client's update from a fresh folder and its recovery from kills and faults, against the development services.</summary>
 public class UpdateFlowTests
 {
-    private const string MainRan = "main ran: scripts at version 12";
+    private const string MainRan = "Started the scripts at version 1.12.0";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -102,13 +102,17 @@ public class UpdateFlowTests
     }
 
     [Fact]
-    public void Sixty_one_failures_give_up_with_the_network_tip()
+    public void Sixty_one_failures_give_up_and_say_what_the_client_does_next()
     {
         using var services = new PatchServices();
         services.Services.Cdn.SetFault("keel/first_publish.zip", DevCdnFault.ServerError);
         using var run = services.StartClient();
-        Assert.True(run.WaitForLine("loading tip: 网络异常"));
+        Assert.True(run.WaitForLine("no tries are left"));
         run.Kill();
+        var givenUp = Assert.Single(run.Lines, l => l.Contains("no tries are left", StringComparison.Ordinal));
+        Assert.StartsWith("[Error] Fetching first_publish.zip failed: HTTP status 503", givenUp, StringComparison.Ordinal);
+        Assert.Contains("the next queued download starts", givenUp, StringComparison.Ordinal);
+        Assert.Equal(60, run.Lines.Count(l => l.StartsWith("[Warning] Fetching first_publish.zip failed: HTTP status 503", StringComparison.Ordinal)));
         Assert.Equal(61, services.Requests("keel/first_publish.zip").Count);
         Assert.DoesNotContain(MainRan, run.Log);
         Assert.False(services.LocalData().ContainsKey("firstPublish"));

@@ -10,10 +10,10 @@ internal static class DownloadLog
 
     public static string Retrying(string url, string why, long kept, int triesAfter) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"Fetching {Name(url)} failed: {why}. Trying again from byte {kept} ({triesAfter} more {(triesAfter == 1 ? "try" : "tries")} after this one).");
+            $"Fetching {Name(url)} failed: {why.TrimEnd('.')}. Trying again from byte {kept} ({triesAfter} more {(triesAfter == 1 ? "try" : "tries")} after this one).");
 
     public static string GivenUp(string url, string why) =>
-        $"Fetching {Name(url)} failed: {why}, and no tries are left. The package is dropped and the next queued download starts; " +
+        $"Fetching {Name(url)} failed: {why.TrimEnd('.')}, and no tries are left. The package is dropped and the next queued download starts; " +
         "the step that asked for it does not go on until the client is started again.";
 
     /// <summary>The file name of a package address, or the address itself when it has none.</summary>
