@@ -95,7 +95,7 @@ public class UpdateFlowTests
         using (var run = services.StartClient())
         {
             Assert.Equal(0, run.WaitForExit());
-            Assert.Contains("文件MD5不一致", run.Log);
+            Assert.Contains("[Warning] Fetching first_publish.zip failed: its MD5 ", run.Log);
         }
         AssertUpdated(services);
         Assert.Equal([(200, 0L), (200, 0L)], services.Requests("keel/first_publish.zip").Select(r => (r.Status, r.Start)));

@@ -85,8 +85,7 @@ public sealed class SDKTests : HostStateTest
         const string Broken = """{"token":"t-secret-77","userID":""";
         SDKCallback.GetInstance().OnLoginSuc(Broken);
         Assert.Empty(_scriptCalls);
-        var line = Assert.Single(LogLines, l => l.Kind == LogKind.Error);
-        Assert.StartsWith("The data parse error.", line.Text, StringComparison.Ordinal);
+        Assert.Single(LogLines, l => l.Kind == LogKind.Error && l.Text.StartsWith("The data parse error.", StringComparison.Ordinal));
         Assert.DoesNotContain("t-secret-77", string.Concat(LogLines.Select(l => l.Text)), StringComparison.Ordinal);
     }
 

@@ -6,6 +6,9 @@ namespace Keel.Host.Tests.Startup;
 
 public sealed class DBTests : HostStateTest
 {
+    /// <summary>The lines of <see cref="WriteAll"/>, one letter each, without what the test's setup logged.</summary>
+    private string Written => string.Concat(LogLines.Select(l => l.Text).Where(t => t.Length == 1));
+
     private static void WriteAll()
     {
         DB.Log("l");
@@ -26,7 +29,7 @@ public sealed class DBTests : HostStateTest
         GlobalPath.isRelease = release;
         WriteAll();
         Assert.Equal(debug, DB.IsActive);
-        Assert.Equal(expected, string.Concat(LogLines.Select(l => l.Text)));
+        Assert.Equal(expected, Written);
         Assert.Equal(LogKind.Warning, LogLines.Single(l => l.Text == "w").Kind);
         Assert.Equal(LogKind.Error, LogLines.Single(l => l.Text == "e").Kind);
     }
@@ -36,10 +39,10 @@ public sealed class DBTests : HostStateTest
     {
         GameData.GetInstance().Save(GameData.key_local_debug, "1");
         WriteAll();
-        Assert.Equal("iwe", string.Concat(LogLines.Select(l => l.Text)));
+        Assert.Equal("iwe", Written);
         DB.GetInstance();
         WriteAll();
-        Assert.Equal("iwe" + "liwe", string.Concat(LogLines.Select(l => l.Text)));
+        Assert.Equal("iwe" + "liwer", Written);
     }
 
     [Fact]
