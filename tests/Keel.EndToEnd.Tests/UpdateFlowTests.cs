@@ -29,6 +29,7 @@ public class UpdateFlowTests
         using var second = services.StartClient();
         Assert.Equal(0, second.WaitForExit());
         Assert.Contains(MainRan, second.Log);
+        Assert.Contains("No update announced: the scripts stay at version 12.", second.Log);
         Assert.Empty(services.Requests());
     }
 
