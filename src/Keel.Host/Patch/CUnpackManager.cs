@@ -21,7 +21,7 @@ public sealed class CUnpackManager : Component
     /// <summary>What follows a refused or unreadable package, said with its error line.</summary>
     private const string NotUnpacked = " The package is not unpacked: the step that asked for it does not go on, and the next queued unpack starts.";
 
-    private static CUnpackManager? m_instance;
+    private static readonly SessionSlot<CUnpackManager> Instance = new();
 
     internal readonly List<Data> m_waitingList = new();
     internal Data? m_data;
@@ -48,13 +48,13 @@ public sealed class CUnpackManager : Component
     [ScriptVisible]
     public static CUnpackManager GetInstance()
     {
-        if (m_instance is { IsAlive: true }) return m_instance;
-        m_instance = MainCamera.FindOrCreate().AddComponent<CUnpackManager>();
-        m_instance.Enabled = false;
-        return m_instance;
+        if (HostSession.Current.Get(Instance) is { IsAlive: true } existing) return existing;
+        var manager = HostSession.Current.Set(Instance, MainCamera.FindOrCreate().AddComponent<CUnpackManager>());
+        manager.Enabled = false;
+        return manager;
     }
 
-    public static void RemoveInstance() => m_instance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public bool IsUnpacking => m_unpacking;
 
@@ -90,7 +90,7 @@ public sealed class CUnpackManager : Component
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     private void BeginUnpack()
