@@ -20,12 +20,12 @@ public class DownloadFaultTests
     }
 
     [Fact]
-    public void A_package_damaged_on_the_server_is_fetched_whole_four_times_then_given_up_with_its_tip()
+    public void A_package_damaged_on_the_server_is_fetched_whole_four_times_then_given_up_as_damaged()
     {
         using var services = new PatchServices();
         services.Services.Cdn.SetFault("keel/first_publish.zip", DevCdnFault.DamagedAt(100));
         using var run = services.StartClient();
-        Assert.True(run.WaitForLine("loading tip: 服务器上的资源包已损坏"));
+        Assert.True(run.WaitForLine("the server's file is damaged"));
         run.Kill();
         Assert.Equal([(200, 0L), (200, 0L), (200, 0L), (200, 0L)], services.Requests("keel/first_publish.zip").Select(r => (r.Status, r.Start)));
         Assert.DoesNotContain(UpdateFlowTests.MainRan, run.Log);

@@ -7,7 +7,7 @@ namespace Keel.EndToEnd.Tests;
 /// <summary>The client's update from a fresh folder and its recovery from kills and faults, against the development services.</summary>
 public class UpdateFlowTests
 {
-    internal const string MainRan = "main ran: scripts at version 12";
+    internal const string MainRan = "Started the scripts at version 1.12.0";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -29,6 +29,7 @@ public class UpdateFlowTests
         using var second = services.StartClient();
         Assert.Equal(0, second.WaitForExit());
         Assert.Contains(MainRan, second.Log);
+        Assert.Contains("No update announced: the scripts stay at version 12.", second.Log);
         Assert.Empty(services.Requests());
     }
 
@@ -95,7 +96,7 @@ public class UpdateFlowTests
         using (var run = services.StartClient())
         {
             Assert.Equal(0, run.WaitForExit());
-            Assert.Contains("文件MD5不一致", run.Log);
+            Assert.Contains("[Warning] Fetching first_publish.zip failed: its MD5 ", run.Log);
         }
         AssertUpdated(services);
         Assert.Equal([(200, 0L), (200, 0L)], services.Requests("keel/first_publish.zip").Select(r => (r.Status, r.Start)));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Keel.Engine;
@@ -45,6 +46,7 @@ public sealed class CHTTPDownloadManager : Component
     private long _lastReported = -1;
     private int _failuresInARow;
     private int _refetches;
+    private long _startedAt;
 
     /// <summary>One download; the scripts fill the record that <see cref="GetData"/> hands out.</summary>
     [ScriptVisible]
@@ -162,6 +164,7 @@ public sealed class CHTTPDownloadManager : Component
         m_retry_time = GlobalPath.frameLimit;
         _failuresInARow = 0;
         _refetches = 0;
+        _startedAt = Stopwatch.GetTimestamp();
         m_data = data;
     }
 
@@ -196,7 +199,7 @@ public sealed class CHTTPDownloadManager : Component
         {
             // Bytes that came mean the network works again: the pause starts small again.
             _failuresInARow = request.Received > 0 ? 1 : _failuresInARow + 1;
-            ReTry(DownloadFailure.Network);
+            ReTry(DownloadFailure.Network, request.Exception?.Message ?? "the answer was not complete");
             return;
         }
         if (data.md5.Length > 0 && !string.Equals(data.md5, request.Md5, StringComparison.OrdinalIgnoreCase))
@@ -205,19 +208,21 @@ public sealed class CHTTPDownloadManager : Component
             DB.Log("文件MD5不一致 ");
             // Resuming a wrong file from its own length can never repair it: start again from byte 0.
             File.Delete(data.savePath);
+            var why = "its MD5 " + request.Md5 + " is not the announced " + data.md5;
             if (_refetches++ >= MaxRefetches)
             {
-                GiveUp(DownloadFailure.Damaged);
+                GiveUp(DownloadFailure.Damaged, why);
                 return;
             }
             _failuresInARow++;
-            ReTry(DownloadFailure.Damaged);
+            ReTry(DownloadFailure.Damaged, why);
             return;
         }
         if (data.isShowProgress) CLoadSlider.Instance().CloseLoadSliderUI();
         Enabled = false;
         m_loading = false;
         CCollectInfo.SendFileException(2, request.Url, null);
+        DB.Info(DownloadLog.Fetched(request.Url, data.savePath, Stopwatch.GetElapsedTime(_startedAt)));
         var finished = data.finishFunc;
         var copy = data.Copy();
         // The next download is under way before the callback runs, so a download the callback asks for queues behind it.
@@ -225,16 +230,17 @@ public sealed class CHTTPDownloadManager : Component
         finished?.Invoke(copy);
     }
 
-    private void ReTry(DownloadFailure failure)
+    private void ReTry(DownloadFailure failure, string why)
     {
         var data = m_data!;
         if (m_retry_time-- <= 0)
         {
-            GiveUp(failure);
+            GiveUp(failure, why);
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";
-        DB.LogError("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.Log("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.LogWarning(DownloadLog.Retrying(data.url, why, File.Exists(data.savePath) ? new FileInfo(data.savePath).Length : 0, m_retry_time));
         CCollectInfo.SendCollectInfo(data.url, error);
         StartDownload(WebPolicy.Current.RetryPause(_failuresInARow));
     }
@@ -243,7 +249,7 @@ public sealed class CHTTPDownloadManager : Component
     /// Drops the current download: the tip says why, the caller's failure callback hears of it,
     /// and the queue goes on unless that callback aborted it or started a download itself.
     /// </summary>
-    private void GiveUp(DownloadFailure failure)
+    private void GiveUp(DownloadFailure failure, string why)
     {
         var data = m_data!;
         if (failure == DownloadFailure.Damaged)
@@ -255,6 +261,7 @@ public sealed class CHTTPDownloadManager : Component
         else
         {
             DB.LogError("CHTTPDownloadManager.ReTry(); Warnning: Exceeds the number of retries and discards the current request.");
+            DB.LogError(DownloadLog.GivenUp(data.url, why));
             CCollectInfo.SendFileException(3, data.url, "请求超时！放弃当前请求！");
             CLoadSlider.Instance().SetTextTips(NetworkFailureTip);
         }

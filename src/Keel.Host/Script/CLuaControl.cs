@@ -151,7 +151,7 @@ public static class CLuaControl
         key = key.Replace(".txt", "");
         if (m_save_data.ContainsKey(key))
         {
-            Log.Info("重复了=====================" + key);
+            DB.Log("重复了=====================" + key);
             return;
         }
         m_save_data[key] = new List<object> { name.Replace(".txt", ""), length, name1.Replace(".txt", "") };
