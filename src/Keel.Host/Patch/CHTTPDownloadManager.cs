@@ -45,6 +45,9 @@ public sealed class CHTTPDownloadManager : Component
         [ScriptVisible] public string md5 = "";
         [ScriptVisible] public int streamFragmentSize;
 
+        /// <summary>Called with the record and the reason once the download is given up (host steps only; scripts see no failures).</summary>
+        public Action<Data, string>? failFunc;
+
         public Data Copy() => (Data)MemberwiseClone();
     }
 
@@ -199,7 +202,10 @@ public sealed class CHTTPDownloadManager : Component
             CLoadSlider.Instance().SetTextTips("网络异常");
             m_loading = false;
             Enabled = false;
+            var failed = data.failFunc;
+            var copy = data.Copy();
             NextDownload();
+            failed?.Invoke(copy, "the download of " + data.url + " was given up after its retries");
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";

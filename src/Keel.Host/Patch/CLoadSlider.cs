@@ -8,7 +8,7 @@ namespace Keel.Host.Patch;
 /// run shows what a player would read.
 /// </summary>
 [ScriptVisible]
-public sealed class CLoadSlider
+public sealed partial class CLoadSlider
 {
     public const string m_uiName = "ui_loadslider";
 
@@ -74,9 +74,4 @@ public sealed class CLoadSlider
 
     [ScriptVisible]
     public void SetTextureBg(string textureName, int loadType) => Background = textureName;
-
-    /// <summary>The loading-picture list comes with the UI toolkit; nothing to fetch before it.</summary>
-    public void CallLoadingTextureInfo()
-    {
-    }
 }
