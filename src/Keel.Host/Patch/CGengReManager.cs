@@ -15,6 +15,7 @@ public sealed class CGengReManager
 {
     private static CGengReManager? m_instance;
     private EVENT_VOID? m_finishFunc;
+    private Action<UpdateFailure>? m_failFunc;
     private Dictionary<string, object?>? m_data_dic;
     internal readonly SortedDictionary<int, Dictionary<string, object?>> m_url = new();
     internal readonly List<string> m_save_path = new();
@@ -25,12 +26,20 @@ public sealed class CGengReManager
 
     internal static void RemoveInstance() => m_instance = null;
 
-    public void CheckHuoQu(EVENT_VOID? finishFunc)
+    public void CheckHuoQu(GameInfo info, EVENT_VOID? finishFunc, Action<UpdateFailure>? failFunc)
     {
         CLoginManager.GetInstance().SetTransTxt("Checking update resources...", false);
         m_finishFunc = finishFunc;
-        m_data_dic = GlobalPath.huoquInfo;
-        ReCheckHuoQu();
+        m_failFunc = failFunc;
+        m_data_dic = info.Huoqu;
+        try
+        {
+            ReCheckHuoQu();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            Fail("announcement", e.Message);
+        }
     }
 
     private void ReCheckHuoQu()
@@ -50,7 +59,9 @@ public sealed class CGengReManager
         foreach (var value in items)
         {
             var item = value as Dictionary<string, object?> ?? throw new InvalidOperationException("An incremental item is not an object.");
-            var version = int.Parse(GameInfoJson.Text(item, "banben") ?? "", CultureInfo.InvariantCulture);
+            var banben = GameInfoJson.Text(item, "banben");
+            if (!int.TryParse(banben, NumberStyles.Integer, CultureInfo.InvariantCulture, out var version))
+                throw new FormatException("the version \"" + banben + "\" of an incremental item is not a whole number");
             if (version > m_endVersion)
             {
                 m_endVersion = version;
@@ -80,7 +91,7 @@ public sealed class CGengReManager
                 if (finished is not CHTTPDownloadManager.Data data || data.url != m_endPath) return;
                 GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
                 UnpackAll();
-            });
+            }, reason => Fail("download", reason));
         }
     }
 
@@ -100,7 +111,7 @@ public sealed class CGengReManager
                 m_data_dic = null;
                 DB.ReStart();
                 DB.Log("UnpackFinish");
-            });
+            }, reason => Fail("unpack", reason));
         }
     }
 
@@ -108,6 +119,16 @@ public sealed class CGengReManager
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
+        m_failFunc = null;
         finish?.Invoke();
+    }
+
+    /// <summary>The first failure ends the step; the packages still queued then finish or fail unheard.</summary>
+    private void Fail(string what, string reason)
+    {
+        var fail = m_failFunc;
+        m_finishFunc = null;
+        m_failFunc = null;
+        fail?.Invoke(new UpdateFailure("incremental packages " + what, reason));
     }
 }
