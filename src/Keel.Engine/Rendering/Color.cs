@@ -22,5 +22,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>The channels as x, y, z, w (r, g, b, a): how scripts receive a colour.</summary>
+    public static explicit operator System.Numerics.Vector4(Color c) => new(c.R, c.G, c.B, c.A);
+
+    public static explicit operator Color(System.Numerics.Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }
