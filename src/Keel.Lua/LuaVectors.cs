@@ -76,9 +76,10 @@ public static unsafe class LuaVectors
         Set(L, keys[2], v.Z);
     }
 
-    public static void Push(IntPtr L, Vector4 v)
+    public static void Push(IntPtr L, Vector4 v) => PushFour(L, LuaHost.Current.VectorKeys, v);
+
+    private static void PushFour(IntPtr L, int[] keys, Vector4 v)
     {
-        var keys = LuaHost.Current.VectorKeys;
         LuaApi.lua_createtable(L, 0, 4);
         Set(L, keys[0], v.X);
         Set(L, keys[1], v.Y);
@@ -99,13 +100,5 @@ public static unsafe class LuaVectors
         return new Vector4(Field(L, t, keys[0]), Field(L, t, keys[1]), Field(L, t, keys[2]), hasAlpha ? Field(L, t, keys[3]) : 1f);
     }
 
-    public static void PushColor(IntPtr L, Vector4 rgba)
-    {
-        var keys = LuaHost.Current.ColorKeys;
-        LuaApi.lua_createtable(L, 0, 4);
-        Set(L, keys[0], rgba.X);
-        Set(L, keys[1], rgba.Y);
-        Set(L, keys[2], rgba.Z);
-        Set(L, keys[3], rgba.W);
-    }
+    public static void PushColor(IntPtr L, Vector4 rgba) => PushFour(L, LuaHost.Current.ColorKeys, rgba);
 }
