@@ -43,9 +43,12 @@ public class ClientRunTests
             var run = ClientProcess.Run(["--screenshot", path, "--frames", "120", "--persistent", persistent]);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.True(File.Exists(path), $"No screenshot at {path}.");
-            // The bundle path of the start: the manifest, the loads of the scripts, the scripts themselves.
-            foreach (var failure in new[] { "main manifest", "load asset fail", "world.Enter", "LuaScriptException", "was not found" })
+            // The bundle path of both starts: the manifest, the loads of the scripts, the scripts themselves.
+            foreach (var failure in new[] { "main manifest", "load asset fail", "world.Enter", "LuaScriptException", "was not found", "The update stopped" })
+            {
+                Assert.DoesNotContain(failure, patch.Error);
                 Assert.DoesNotContain(failure, run.Error);
+            }
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
             Assert.Equal((1280, 720), (image.Width, image.Height));

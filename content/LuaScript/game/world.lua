@@ -9,8 +9,10 @@ world.HIT_AT = { x = 0, y = 1.3, z = 1.95 }
 
 local CAMERA = { distance = 6.5, lift = 1.1, pitch = 18, yaw = 32 }
 
--- Builds the world; the login screen calls this when the player enters the game.
+-- Builds the world once; the login screen calls this when the player enters the game.
 function world.Enter()
+  if world.entered then return end
+  world.entered = true
   local loader = CLoaderMgr.GetInstance()
   world.ground = loader:LoadSync("sce_ground", ASSET_TYPE.GO, true)
   if world.ground == nil then
