@@ -74,4 +74,10 @@ public sealed partial class CLoadSlider
 
     [ScriptVisible]
     public void SetTextureBg(string textureName, int loadType) => Background = textureName;
+
+    /// <summary>Shows one of the loaded loading pictures as the view's background; there is no drawn view to show it in yet.</summary>
+    [ScriptVisible]
+    public void ShowTextureBg()
+    {
+    }
 }
