@@ -37,11 +37,11 @@ public class ClientRunTests
         try
         {
             var patch = ClientProcess.Run(["--headless", "--quit-on-start", "--fps", "60", "--persistent", persistent]);
-            Assert.True(patch.ExitCode == 0, patch.Error);
+            Assert.True(patch.ExitCode == 0, $"exit {patch.ExitCode}: {patch.Error}");
             Assert.Contains("main ran: scripts at version 12", patch.Error);
 
             var run = ClientProcess.Run(["--screenshot", path, "--frames", "120", "--persistent", persistent]);
-            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             Assert.True(File.Exists(path), $"No screenshot at {path}.");
             // The bundle path of both starts: the manifest, the loads of the scripts, the scripts themselves.
             foreach (var failure in new[] { "main manifest", "load asset fail", "world.Enter", "LuaScriptException", "was not found", "The update stopped" })
@@ -75,7 +75,8 @@ public class ClientRunTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            // A client that failed early made no folder; its own failure is the one to see.
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 }

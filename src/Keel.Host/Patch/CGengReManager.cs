@@ -13,7 +13,7 @@ namespace Keel.Host.Patch;
 /// </summary>
 public sealed class CGengReManager
 {
-    private static CGengReManager? m_instance;
+    private static readonly SessionSlot<CGengReManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     private Action<UpdateFailure>? m_failFunc;
     // Set by the first failure of a run: packages still in the queues then finish without effect.
@@ -24,9 +24,9 @@ public sealed class CGengReManager
     internal int m_endVersion;
     internal string? m_endPath;
 
-    public static CGengReManager GetInstance() => m_instance ??= new CGengReManager();
+    public static CGengReManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CGengReManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public void CheckHuoQu(GameInfo info, EVENT_VOID? finishFunc, Action<UpdateFailure>? failFunc)
     {

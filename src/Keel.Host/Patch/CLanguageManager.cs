@@ -13,7 +13,7 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CLanguageManager
 {
-    private static CLanguageManager? m_instance;
+    private static readonly SessionSlot<CLanguageManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     private Action<UpdateFailure>? m_failFunc;
     internal Dictionary<string, object?>? m_data_dic;
@@ -21,9 +21,9 @@ public sealed class CLanguageManager
     internal bool m_default;
 
     [ScriptVisible]
-    public static CLanguageManager GetInstance() => m_instance ??= new CLanguageManager();
+    public static CLanguageManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CLanguageManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     /// <summary>The scripts' form: the announcement as the scripts see it in <see cref="GlobalPath.gacomInfo"/>.</summary>
     [ScriptVisible]

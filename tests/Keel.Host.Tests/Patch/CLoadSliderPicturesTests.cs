@@ -25,8 +25,6 @@ public sealed class CLoadSliderPicturesTests : WebTest
         Services.Cdn.ClearTransfers();
         GlobalPath.m_cdn = Base;
         GlobalPath.m_cdnName = "cdn/keel";
-        CLoadSlider.RemoveInstance();
-        CLoaderMgr.mInstance = null;
         _ = new GameObject("loader").AddComponent<CLoaderMgr>();
         Directory.CreateDirectory(Persistent);
     }

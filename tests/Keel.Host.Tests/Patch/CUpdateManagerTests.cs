@@ -17,7 +17,6 @@ public sealed class CUpdateManagerTests : WebTest
         BuiltIn["txt/data_game"] = """{ "bigVersion": "1" }""";
         GameData.ForgetInstance();
         Services.Cdn.ClearFaults();
-        CLoadSlider.RemoveInstance();
         // A small retry budget, so that a refused download is given up in a few attempts.
         GlobalPath.frameLimit = 2;
     }

@@ -54,9 +54,5 @@ public sealed class EngineFacilitiesScriptTests : HostStateTest
         Assert.Contains("is not a colour", error.Message);
     }
 
-    public override void Dispose()
-    {
-        _lua.Dispose();
-        base.Dispose();
-    }
+    protected override void CleanUp() => _lua.Dispose();
 }

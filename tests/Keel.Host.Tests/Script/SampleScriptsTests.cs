@@ -17,8 +17,6 @@ public sealed class SampleScriptsTests : HostStateTest
     {
         var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
         BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(content, SampleBundles.AssetsFolder)), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
-        CLoaderMgr.mInstance = null;
-        CAssetPool.mInstance = null;
         CPlatformDepend.ClearData();
         new GameObject("loader").AddComponent<CLoaderMgr>().LoadMainMinifest();
         _ = new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
@@ -28,12 +26,6 @@ public sealed class SampleScriptsTests : HostStateTest
         _lua = camera.AddComponent<CLuaManager>();
         ScriptSources.LuaFolder = Path.Combine(content, "LuaScript") + "/";
         ScriptSources.BuiltInText = null;
-    }
-
-    public override void Dispose()
-    {
-        ScriptSources.LuaFolder = null;
-        base.Dispose();
     }
 
     private void Step(int frames)

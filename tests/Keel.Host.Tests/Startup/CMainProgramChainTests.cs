@@ -20,7 +20,6 @@ public sealed class CMainProgramChainTests : WebTest
         Game.App.PersistentPath = Persistent;
         BuiltIn["txt/data_game"] = """{ "bigVersion": "1", "local_debug": "1" }""";
         BuiltIn["txt/area_info"] = $$"""{ "type": ["zone"], "1": ["1", "n", "0|127|0|0|1:{{Services.Port}}", "0|127|0|0|1:{{Services.Port}}", "8", "1", "", "0|127|0|0|1:{{Services.Port}}", "keel"] }""";
-        ScriptSources.LuaFolder = null;
         ScriptSources.BuiltInText = path => path == "LuaScript/main"
             ? """
               function main()
@@ -31,8 +30,6 @@ public sealed class CMainProgramChainTests : WebTest
               function HandleEvent(name, text) events = (events or '') .. name end
               """u8.ToArray()
             : null;
-        CLoaderMgr.mInstance = null;
-        CAssetPool.mInstance = null;
     }
 
     /// <summary>The shipped bundles of the build: a mesh and a character template that needs it.</summary>
@@ -47,11 +44,10 @@ public sealed class CMainProgramChainTests : WebTest
         ], GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CNetMonitor.g_instance?.Release();
-        ScriptSources.BuiltInText = null;
-        base.Dispose();
+        base.CleanUp();
     }
 
     private void StepFrames(int frames)
