@@ -41,6 +41,11 @@ internal sealed class HostStart : IDisposable
         else if (settings.EmbeddedServices)
         {
             start._services = StartServices(Path.Combine(Path.GetDirectoryName(settingsPath)!, settings.DevelopmentSettingsFile));
+            foreach (var fault in options.CdnFaults)
+            {
+                start._services?.Cdn.ApplySwitch(fault);
+                Log.Info("Development CDN fault: " + fault);
+            }
         }
         return start;
     }

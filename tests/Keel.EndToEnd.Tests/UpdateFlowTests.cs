@@ -7,7 +7,7 @@ namespace Keel.EndToEnd.Tests;
 /// <summary>The client's update from a fresh folder and its recovery from kills and faults, against the development services.</summary>
 public class UpdateFlowTests
 {
-    private const string MainRan = "main ran: scripts at version 12";
+    internal const string MainRan = "main ran: scripts at version 12";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -102,19 +102,6 @@ public class UpdateFlowTests
     }
 
     [Fact]
-    public void Sixty_one_failures_give_up_with_the_network_tip()
-    {
-        using var services = new PatchServices();
-        services.Services.Cdn.SetFault("keel/first_publish.zip", DevCdnFault.ServerError);
-        using var run = services.StartClient();
-        Assert.True(run.WaitForLine("loading tip: 网络异常"));
-        run.Kill();
-        Assert.Equal(61, services.Requests("keel/first_publish.zip").Count);
-        Assert.DoesNotContain(MainRan, run.Log);
-        Assert.False(services.LocalData().ContainsKey("firstPublish"));
-    }
-
-    [Fact]
     public void A_package_whose_entries_climb_out_is_refused_and_writes_nothing_outside()
     {
         using var services = new PatchServices();
@@ -148,7 +135,7 @@ public class UpdateFlowTests
         Assert.False(File.Exists(Path.Combine(services.Persistent, "lua", "fine.lua")));
     }
 
-    private static void AssertUpdated(PatchServices services)
+    internal static void AssertUpdated(PatchServices services)
     {
         var data = services.LocalData();
         Assert.Equal(("2", "2", "12"), (data["firstPublish"], data["languagecn"], data["miniVersioncn"]));

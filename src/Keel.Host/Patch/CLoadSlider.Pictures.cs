@@ -71,7 +71,8 @@ public sealed partial class CLoadSlider
             downloads.Download(new CHTTPDownloadManager.Data
             {
                 url = url, savePath = img_path + name + PictureExtension, finishFunc = OnPictureDownloaded,
-                failFunc = (_, reason) => DB.LogWarning("The loading picture " + name + " was not fetched (" + reason + "); the loading view keeps its pictures of the last run."),
+                failFunc = e => DB.LogWarning("The loading picture " + name + " was not fetched (" + CUpdateManager.Reason(url, (e as CHTTPDownloadManager.Data)?.failure ?? DownloadFailure.Network)
+                    + "); the loading view keeps its pictures of the last run."),
             });
         }
     }

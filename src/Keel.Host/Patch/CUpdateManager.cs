@@ -82,8 +82,13 @@ public sealed class CUpdateManager
         CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data
         {
             url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, size = size, md5 = md5 ?? "",
-            failFunc = (_, reason) => failed(reason),
+            failFunc = e => failed(Reason(url, (e as CHTTPDownloadManager.Data)?.failure ?? DownloadFailure.Network)),
         });
+
+    /// <summary>Why a download was given up, in words for the log.</summary>
+    internal static string Reason(string url, DownloadFailure failure) => failure == DownloadFailure.Damaged
+        ? "the package at " + url + " failed its checksum on every fetch"
+        : "the download of " + url + " was given up after its retries";
 
     /// <summary>An unpack into the persistent root with the loading view, deleting the package and overwriting files.</summary>
     internal static void Unpack(string path, EVENT_ELEMENT finished, Action<string> failed) =>

@@ -106,7 +106,7 @@ public sealed class CHTTPManagerTests : WebTest
     public void A_request_that_times_out_every_time_is_sent_six_times_then_dropped_with_one_report()
     {
         EnableDebugLog();
-        CHTTPManager.OverallTimeout = TimeSpan.FromMilliseconds(300);
+        WebPolicy.Current = WebPolicy.Default with { AnswerTimeout = TimeSpan.FromMilliseconds(300) };
         Services.Faults.Set("gapis/init", DevFault.Delayed(TimeSpan.FromSeconds(30)));
         CHTTPManager.PostHTTPLua(Init, Collect, true);
         StepUntilSettled();
@@ -119,6 +119,18 @@ public sealed class CHTTPManagerTests : WebTest
     }
 
     [Fact]
+    public void An_answer_longer_than_the_policy_allows_fails_the_attempt_like_a_broken_transfer()
+    {
+        // The enciphered answer is hundreds of bytes of Base64.
+        WebPolicy.Current = WebPolicy.Default with { MaxAnswerBytes = 100 };
+        CHTTPManager.PostHTTPLua(Init, Collect, false);
+        StepUntilSettled();
+        Assert.Empty(_answers);
+        Assert.Equal(6, Services.Requests.CountOf("gapis/init"));
+        Assert.Equal(["collectInfo\t" + Init + "\tError"], Reports());
+    }
+
+    [Fact]
     public void A_service_that_never_accepts_the_connection_times_out_connecting()
     {
         UseBuild(PACKAGE_TYPE.INT_N);
@@ -128,7 +140,7 @@ public sealed class CHTTPManagerTests : WebTest
         listener.Listen(0);
         var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         var fillers = Enumerable.Range(0, 3).Select(_ => StartConnecting(port)).ToList();
-        CHTTPManager.ConnectTimeout = TimeSpan.FromMilliseconds(200);
+        WebPolicy.Current = WebPolicy.Default with { ConnectTimeout = TimeSpan.FromMilliseconds(200) };
         var url = $"http://127.0.0.1:{port}/gapis/init";
         try
         {
