@@ -13,7 +13,8 @@ internal sealed class ClientOptions
           --screenshot FILE  draw the frames, save the last one as a PNG file and exit (5 frames unless --frames)
           --persistent DIR   the writable folder: downloads, the local game data, the preferences (default: ./persistent)
           --services PORT    use development services already running on 127.0.0.1:PORT instead of starting them
-          --fps N            pace headless frames at N per second (default: as fast as they run)
+          --fps N            pace the frames at N per second, in the window and headless; 0 = uncapped
+                             (default: the window keeps the build's frame limit, headless runs as fast as it can)
           --quit-on-start    quit once the update is done and the scripts' main was called
           --cdn-fault P=F    switch a fault on in the embedded development CDN for files under P (see content/dev-services/README.md)
         """;
@@ -28,6 +29,7 @@ internal sealed class ClientOptions
 
     public int? ServicesPort { get; private set; }
 
+    /// <summary>The frame cap the command line asks for; 0 = uncapped; null leaves it to the build settings (window) or none (headless).</summary>
     public int? FramesPerSecond { get; private set; }
 
     public bool QuitOnStart { get; private set; }
@@ -66,8 +68,8 @@ internal sealed class ClientOptions
                     else error = "--services needs a port number.";
                     break;
                 case "--fps":
-                    if (TryPositive(args, ref i, out var fps)) options.FramesPerSecond = fps;
-                    else error = "--fps needs a positive whole number.";
+                    if (TryWhole(args, ref i, out var fps)) options.FramesPerSecond = fps;
+                    else error = "--fps needs a whole number, 0 for no cap.";
                     break;
                 case "--quit-on-start":
                     options.QuitOnStart = true;
@@ -105,9 +107,11 @@ internal sealed class ClientOptions
         }
     }
 
-    private static bool TryPositive(IReadOnlyList<string> args, ref int i, out int value)
+    private static bool TryPositive(IReadOnlyList<string> args, ref int i, out int value) => TryWhole(args, ref i, out value) && value > 0;
+
+    private static bool TryWhole(IReadOnlyList<string> args, ref int i, out int value)
     {
         value = 0;
-        return i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+        return i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
 }

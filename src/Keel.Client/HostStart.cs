@@ -4,6 +4,7 @@ using Keel.Engine;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
+using Keel.Pack.Bundles;
 using Keel.Pack.Packages;
 using GameEngine = Keel.Engine.Engine;
 
@@ -30,6 +31,7 @@ internal sealed class HostStart : IDisposable
         HostBridges.GetStoredText = key => engine.Preferences.GetString(key);
         ScriptSources.LuaFolder = GlobalPath.PATH_LUA;
         ScriptSources.BuiltInText = engine.Resources.LoadBytes;
+        ShipSampleBundles(engine.App.StreamingPath);
 
         if (options.ServicesPort is { } port)
         {
@@ -49,6 +51,19 @@ internal sealed class HostStart : IDisposable
     }
 
     public void Dispose() => _services?.Dispose();
+
+    /// <summary>The sample game's bundles into the shipped bundle folder, built again when content/assets changed.</summary>
+    private static void ShipSampleBundles(string streaming)
+    {
+        var content = SampleBundles.FindContent(Environment.CurrentDirectory) ?? SampleBundles.FindContent(AppContext.BaseDirectory);
+        if (content is null)
+        {
+            Log.Warning("No content/assets folder above the working or the application folder: the client ships no sample bundles, so the world stays empty.");
+            return;
+        }
+        if (SampleBundles.Prepare(content, Path.Combine(streaming, SampleBundles.AssetsFolder), GlobalPath.GetPlantformName))
+            Log.Info("Built the sample bundles from " + Path.Combine(content, SampleBundles.AssetsFolder));
+    }
 
     private static DevWebServices? StartServices(string developmentSettings)
     {

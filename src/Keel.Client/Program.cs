@@ -38,15 +38,15 @@ internal static class Program
         engine.App.TargetFrameRate = 60;
         using var host = HostStart.Prepare(engine, options);
         if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;
-        // The start-up component is made first: it is the host's frame pump and steps before the scene.
+        StartScene.Build();
+        // The start-up component is the host's frame pump; the scripts it starts build the world.
         new GameObject("CMainProgram").AddComponent<CMainProgram>();
-        DemoScene.Build();
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
     }
 
     private static int RunHeadless(GameEngine engine, ClientOptions options)
     {
-        var frames = options.FramesPerSecond is { } fps ? RunPaced(engine, options.Frames, fps) : new HeadlessDriver(engine).Run(options.Frames);
+        var frames = options.FramesPerSecond is { } fps and > 0 ? RunPaced(engine, options.Frames, fps) : new HeadlessDriver(engine).Run(options.Frames);
         Console.WriteLine($"Ran {frames} frames headless.");
         return 0;
     }
@@ -75,6 +75,7 @@ internal static class Program
             Title = "Keel",
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            FrameRate = options.FramesPerSecond,
             FontData = font,
         });
         try

@@ -59,7 +59,7 @@ namespace Keel.Lua.Generator
                 return array.Rank == 1 && KindOf(array.ElementType) != ValueKind.Unsupported ? ValueKind.Array : ValueKind.Unsupported;
             }
             if (type.TypeKind == TypeKind.Enum) return ValueKind.Enum;
-            if (VectorReader(type) != null) return ValueKind.Vector;
+            if (VectorReader(type) != null || IsColor(type)) return ValueKind.Vector;
             if (IsUntypedList(type)) return ValueKind.List;
             if (type.TypeKind == TypeKind.Delegate)
             {
@@ -99,6 +99,9 @@ namespace Keel.Lua.Generator
                 default: return null;
             }
         }
+
+        /// <summary>The engine's colour crosses as a table of r, g, b, a; the glue converts through its four channels.</summary>
+        private static bool IsColor(ITypeSymbol type) => type.ToDisplayString() == "Keel.Engine.Color";
 
         /// <summary>IList and its bases without an element type take a list of any values.</summary>
         private static bool IsUntypedList(ITypeSymbol type)
@@ -173,7 +176,10 @@ namespace Keel.Lua.Generator
                 case ValueKind.List: return $"{ListHelper(type, IsUntypedList(type) ? null : ((INamedTypeSymbol)type).TypeArguments[0], false)}(L, {idx})";
                 case ValueKind.Array: return $"{ListHelper(type, ((IArrayTypeSymbol)type).ElementType, true)}(L, {idx})";
                 case ValueKind.Map: return $"{MapHelper((INamedTypeSymbol)type)}(L, {idx})";
-                case ValueKind.Vector: return $"LuaVectors.{VectorReader(type)}(L, {idx})";
+                case ValueKind.Vector:
+                    return IsColor(type)
+                        ? $"(({name})LuaVectors.CheckColor(L, {idx}))"
+                        : $"LuaVectors.{VectorReader(type)}(L, {idx})";
                 default: return "default";
             }
         }
@@ -193,7 +199,10 @@ namespace Keel.Lua.Generator
                 case ValueKind.String: return $"LuaText.Push(L, {value});";
                 case ValueKind.Bytes: return $"LuaText.PushBytes(L, {value});";
                 case ValueKind.Object: return $"{host}.PushObject(L, {value});";
-                case ValueKind.Vector: return $"LuaVectors.Push(L, {value});";
+                case ValueKind.Vector:
+                    return IsColor(type)
+                        ? $"LuaVectors.PushColor(L, (global::System.Numerics.Vector4)({value}));"
+                        : $"LuaVectors.Push(L, {value});";
                 default: return $"{host}.Push(L, {value});";
             }
         }

@@ -61,10 +61,13 @@ public sealed unsafe partial class LuaHost : IDisposable
 
         _plainMetaRef = MakePlainMetatable();
         VectorKeys = new int[4];
+        ColorKeys = new int[4];
         for (var i = 0; i < 4; i++)
         {
             LuaText.Push(L, "xyzw"[i].ToString());
             VectorKeys[i] = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+            LuaText.Push(L, "rgba"[i].ToString());
+            ColorKeys[i] = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         }
         BindClasses(classRef);
         BindEnums();
@@ -91,6 +94,9 @@ public sealed unsafe partial class LuaHost : IDisposable
 
     /// <summary>Registry references of the field names x, y, z, w, so vector fields are read without making strings.</summary>
     internal int[] VectorKeys { get; }
+
+    /// <summary>Registry references of the colour field names r, g, b, a.</summary>
+    internal int[] ColorKeys { get; }
 
     /// <summary>Host objects that some Lua value refers to now.</summary>
     public int LiveObjectCount => Objects.LiveCount;

@@ -76,9 +76,10 @@ public static unsafe class LuaVectors
         Set(L, keys[2], v.Z);
     }
 
-    public static void Push(IntPtr L, Vector4 v)
+    public static void Push(IntPtr L, Vector4 v) => PushFour(L, LuaHost.Current.VectorKeys, v);
+
+    private static void PushFour(IntPtr L, int[] keys, Vector4 v)
     {
-        var keys = LuaHost.Current.VectorKeys;
         LuaApi.lua_createtable(L, 0, 4);
         Set(L, keys[0], v.X);
         Set(L, keys[1], v.Y);
@@ -87,4 +88,17 @@ public static unsafe class LuaVectors
     }
 
     public static void Push(IntPtr L, Quaternion q) => Push(L, new Vector4(q.X, q.Y, q.Z, q.W));
+
+    /// <summary>A colour as a table of r, g, b, a (a missing alpha reads as 1); the engine's colour converts from the four channels.</summary>
+    public static Vector4 CheckColor(IntPtr L, int idx)
+    {
+        var t = Table(L, idx);
+        var keys = LuaHost.Current.ColorKeys;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, keys[3]);
+        var hasAlpha = LuaApi.lua_rawget(L, t) != LuaApi.TypeNil;
+        LuaApi.lua_pop(L, 1);
+        return new Vector4(Field(L, t, keys[0]), Field(L, t, keys[1]), Field(L, t, keys[2]), hasAlpha ? Field(L, t, keys[3]) : 1f);
+    }
+
+    public static void PushColor(IntPtr L, Vector4 rgba) => PushFour(L, LuaHost.Current.ColorKeys, rgba);
 }

@@ -20,6 +20,8 @@ public class ClientOptionsTests
     {
         var options = ClientOptions.Parse(["--headless", "--persistent", "p", "--services", "8080", "--fps", "60", "--quit-on-start"], out _)!;
         Assert.Equal(("p", 8080, 60, true), (options.PersistentPath, options.ServicesPort, options.FramesPerSecond, options.QuitOnStart));
+        Assert.Equal(0, ClientOptions.Parse(["--fps", "0"], out _)!.FramesPerSecond);
+        Assert.Null(ClientOptions.Parse([], out _)!.FramesPerSecond);
     }
 
     [Theory]
@@ -33,7 +35,8 @@ public class ClientOptionsTests
     [InlineData("--persistent")]
     [InlineData("--services", "70000")]
     [InlineData("--services", "port")]
-    [InlineData("--fps", "0")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(ClientOptions.Parse(args, out var error));

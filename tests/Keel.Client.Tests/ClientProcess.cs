@@ -31,7 +31,9 @@ internal static class ClientProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The client did not exit within two minutes.");
+            process.WaitForExit();
+            var log = error.Result;
+            throw new TimeoutException("The client did not exit within two minutes. The end of its log:\n" + log[Math.Max(0, log.Length - 4000)..]);
         }
         return new Result(process.ExitCode, output.Result, error.Result);
     }

@@ -23,15 +23,32 @@ public class ClientRunTests
         Assert.Contains("--headless", run.Error);
     }
 
+    /// <summary>
+    /// The world the scripts build from the bundles: the warm sky, the ground, the hero in player blue
+    /// and the gold hit effect. A headless first run patches the persistent folder, so that the window
+    /// run reaches the world in a few frames whatever the machine's load.
+    /// </summary>
     [DisplayFact]
-    public void Screenshot_of_the_demo_scene_shows_sky_fogged_ground_and_shapes()
+    public void Screenshot_shows_the_world_the_scripts_built_from_bundles()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"keel-shot-{Guid.NewGuid():N}", "demo.png");
+        var folder = Path.Combine(Path.GetTempPath(), $"keel-shot-{Guid.NewGuid():N}");
+        var persistent = Path.Combine(folder, "persistent");
+        var path = Path.Combine(folder, "world.png");
         try
         {
-            var run = ClientProcess.Run(["--screenshot", path, "--frames", "10"]);
+            var patch = ClientProcess.Run(["--headless", "--quit-on-start", "--fps", "60", "--persistent", persistent]);
+            Assert.True(patch.ExitCode == 0, $"exit {patch.ExitCode}: {patch.Error}");
+            Assert.Contains("Started the scripts at version 1.12.0", patch.Error);
+
+            var run = ClientProcess.Run(["--screenshot", path, "--frames", "120", "--persistent", persistent]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             Assert.True(File.Exists(path), $"No screenshot at {path}.");
+            // The bundle path of both starts: the manifest, the loads of the scripts, the scripts themselves.
+            foreach (var failure in new[] { "main manifest", "load asset fail", "world.Enter", "LuaScriptException", "was not found", "The update stopped" })
+            {
+                Assert.DoesNotContain(failure, patch.Error);
+                Assert.DoesNotContain(failure, run.Error);
+            }
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
             Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -41,22 +58,25 @@ public class ClientRunTests
                 var i = (y * image.Width + x) * 3;
                 return (pixels[i], pixels[i + 1], pixels[i + 2]);
             }
+            bool Any(int left, int top, int right, int bottom, Func<(int R, int G, int B), bool> test)
+            {
+                for (var y = top; y < bottom; y += 2)
+                for (var x = left; x < right; x += 2)
+                    if (test(At(x, y))) return true;
+                return false;
+            }
 
-            Assert.Contains(pixels.Chunk(3), p => p[0] != pixels[0] || p[1] != pixels[1] || p[2] != pixels[2]);
-            // The pale blue sky at the top, the lit ground at the bottom fading into the fog far away, the red cube at the lower left.
-            var sky = At(640, 40);
-            Assert.True(sky.B > sky.R + 30 && sky.B > 170, $"sky pixel {sky}");
-            var ground = At(640, 680);
-            Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground pixel {ground}");
-            var farGround = At(640, 160);
-            Assert.True(farGround.B > ground.B + 40, $"far ground pixel {farGround} is not fogged");
-            var cube = At(300, 540);
-            Assert.True(cube.R > 2 * cube.G && cube.R > 2 * cube.B, $"cube pixel {cube}");
+            var sky = At(640, 30);
+            Assert.True(sky.R > sky.B + 30 && sky.R > 200, $"sky pixel {sky} is not a warm sky");
+            var ground = At(640, 660);
+            Assert.True(ground.G > ground.R && ground.G > ground.B + 40, $"ground pixel {ground} is not grass");
+            Assert.True(Any(590, 340, 700, 440, static p => p.B > p.R + 80 && p.B > p.G + 40), "no player-blue hero in the middle of the screen");
+            Assert.True(Any(470, 220, 640, 380, static p => p.R > 220 && p.G > 100 && p.B < 120), "no gold hit effect beside the hero");
         }
         finally
         {
             // A client that failed early made no folder; its own failure is the one to see.
-            if (Directory.Exists(Path.GetDirectoryName(path))) Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 }

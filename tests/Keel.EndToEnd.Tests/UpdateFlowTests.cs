@@ -124,10 +124,12 @@ public class UpdateFlowTests
         });
         using (var run = services.StartClient())
         {
-            // The refused package's job fails alone: the queue goes on and the last package still ends the update.
-            Assert.Equal(0, run.WaitForExit());
+            // The refused package fails the update: the scripts do not start on half of it, and the log says so.
+            Assert.True(run.WaitForLine("The update stopped at the incremental packages unpack"));
             Assert.Contains("UnpackZip refused " + Path.Combine(services.Persistent, "huoqu_asset1.zip"), run.Log);
+            Assert.DoesNotContain(MainRan, run.Log);
         }
+        Assert.NotEqual("12", services.LocalData().GetValueOrDefault("miniVersioncn"));
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped.txt")));
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped2.txt")));
         Assert.False(File.Exists("/tmp/keel-absolute.txt"));

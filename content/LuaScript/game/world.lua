@@ -1,10 +1,38 @@
--- Loads the sample world from its bundles: the ground at once, the hero when its bundle is in.
+-- The sample world, loaded from its bundles: the ground at once, then the hero, whom the camera
+-- follows, striking the training post in front of him.
+local effects = require 'game.effects'
+
 local world = {}
 
-function world.Start()
+world.HERO_AT = { x = 0, y = 0, z = 0 }
+world.HIT_AT = { x = 0, y = 1.3, z = 1.95 }
+
+local CAMERA = { distance = 6.5, lift = 1.1, pitch = 18, yaw = 32 }
+
+-- Builds the world once; the login screen calls this when the player enters the game.
+function world.Enter()
+  if world.entered then return end
+  world.entered = true
   local loader = CLoaderMgr.GetInstance()
-  loader:LoadSync("sce_ground", ASSET_TYPE.GO, true)
-  loader:LoadAsync("ava_hero", function(info) world.hero = info.data end, ASSET_TYPE.GO, nil)
+  world.ground = loader:LoadSync("sce_ground", ASSET_TYPE.GO, true)
+  if world.ground == nil then
+    DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
+  end
+  loader:LoadAsync("ava_hero", world.OnHero, ASSET_TYPE.GO, nil)
+end
+
+-- The loader recycles its record after this returns: keep the object, not the record.
+function world.OnHero(info)
+  local hero = info.data
+  hero.Transform.Position = world.HERO_AT
+  world.hero = hero
+  local camera = CCameraControl.GetInstance()
+  camera:SetTargetTrans(hero.Transform)
+  camera:SetTargetOffset(CAMERA.lift)
+  camera:SetDistance(CAMERA.distance)
+  camera:SetAngleX(CAMERA.pitch)
+  camera:SetAngleY(CAMERA.yaw)
+  effects.Hit(world.HIT_AT)
 end
 
 return world

@@ -11,15 +11,17 @@ public sealed class CFirstPublishManager
 
     private static readonly SessionSlot<CFirstPublishManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
+    private Action<UpdateFailure>? m_failFunc;
     private Dictionary<string, object?>? m_data_dic;
 
     public static CFirstPublishManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CFirstPublishManager());
 
     internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
-    public void CheckFirstPublish(EVENT_VOID? finishFunc)
+    public void CheckFirstPublish(GameInfo info, EVENT_VOID? finishFunc, Action<UpdateFailure>? failFunc)
     {
         m_finishFunc = finishFunc;
+        m_failFunc = failFunc;
         var data = GameData.GetInstance();
         var marker = data.GetLocalValue(GameData.key_firstPublish);
         if (marker == "2")
@@ -27,7 +29,7 @@ public sealed class CFirstPublishManager
             Finish();
             return;
         }
-        m_data_dic = GameInfoJson.Object(GlobalPath.gacomInfo, "fpkg");
+        m_data_dic = info.FirstPublish;
         if (m_data_dic is null)
         {
             // Without an announcement there is nothing to fetch; waiting would stop the start-up for good.
@@ -46,7 +48,7 @@ public sealed class CFirstPublishManager
             {
                 GameData.GetInstance().Save(GameData.key_firstPublish, 1);
                 Unpack(path);
-            });
+            }, reason => Fail("download", reason));
     }
 
     private void Unpack(string path)
@@ -56,13 +58,22 @@ public sealed class CFirstPublishManager
         {
             GameData.GetInstance().Save(GameData.key_firstPublish, 2);
             Finish();
-        });
+        }, reason => Fail("unpack", reason));
     }
 
     private void Finish()
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
+        m_failFunc = null;
         finish?.Invoke();
+    }
+
+    private void Fail(string what, string reason)
+    {
+        var fail = m_failFunc;
+        m_finishFunc = null;
+        m_failFunc = null;
+        fail?.Invoke(new UpdateFailure("first-publish package " + what, reason));
     }
 }

@@ -15,6 +15,9 @@ public sealed class CGengReManager
 {
     private static readonly SessionSlot<CGengReManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
+    private Action<UpdateFailure>? m_failFunc;
+    // Set by the first failure of a run: packages still in the queues then finish without effect.
+    private bool m_failed;
     private Dictionary<string, object?>? m_data_dic;
     internal readonly SortedDictionary<int, Dictionary<string, object?>> m_url = new();
     internal readonly List<string> m_save_path = new();
@@ -25,12 +28,21 @@ public sealed class CGengReManager
 
     internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
-    public void CheckHuoQu(EVENT_VOID? finishFunc)
+    public void CheckHuoQu(GameInfo info, EVENT_VOID? finishFunc, Action<UpdateFailure>? failFunc)
     {
         CLoginManager.GetInstance().SetTransTxt("Checking update resources...", false);
         m_finishFunc = finishFunc;
-        m_data_dic = GlobalPath.huoquInfo;
-        ReCheckHuoQu();
+        m_failFunc = failFunc;
+        m_failed = false;
+        m_data_dic = info.Huoqu;
+        try
+        {
+            ReCheckHuoQu();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            Fail("announcement", e.Message);
+        }
     }
 
     private void ReCheckHuoQu()
@@ -50,7 +62,9 @@ public sealed class CGengReManager
         foreach (var value in items)
         {
             var item = value as Dictionary<string, object?> ?? throw new InvalidOperationException("An incremental item is not an object.");
-            var version = int.Parse(GameInfoJson.Text(item, "banben") ?? "", CultureInfo.InvariantCulture);
+            var banben = GameInfoJson.Text(item, "banben");
+            if (!int.TryParse(banben, NumberStyles.Integer, CultureInfo.InvariantCulture, out var version))
+                throw new FormatException("the version \"" + banben + "\" of an incremental item is not a whole number");
             if (version > m_endVersion)
             {
                 m_endVersion = version;
@@ -77,37 +91,63 @@ public sealed class CGengReManager
             var url = GameInfoJson.Text(item, "furl") ?? "";
             CUpdateManager.Download(url, m_save_path[position++], PackageSizes.Mebibytes(GameInfoJson.Text(item, "fsize")), GameInfoJson.Text(item, "fmd5"), finished =>
             {
-                if (finished is not CHTTPDownloadManager.Data data || data.url != m_endPath) return;
+                if (m_failed || finished is not CHTTPDownloadManager.Data data || data.url != m_endPath) return;
                 GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
                 UnpackAll();
-            });
+            }, reason => Fail("download", reason));
         }
     }
 
+    /// <summary>
+    /// Unpacks the packages in version order. An unpacked package is deleted, and unpacks run in
+    /// order, so after a restart the packages that are gone were unpacked already: only the ones
+    /// still there are unpacked again, and with none left only the markers remain to be set.
+    /// </summary>
     private void UnpackAll()
     {
-        var last = m_save_path[^1];
-        foreach (var path in m_save_path)
+        var pending = m_save_path.FindAll(File.Exists);
+        if (pending.Count == 0)
+        {
+            UnpackFinish();
+            return;
+        }
+        var last = pending[^1];
+        foreach (var path in pending)
         {
             CUpdateManager.Unpack(path, finished =>
             {
-                if (finished is not CUnpackManager.Data data || data.filePath != last) return;
-                var store = GameData.GetInstance();
-                store.SetMiniVersion(m_endVersion);
-                store.DeleteTmpMiniVersion();
-                Finish();
-                m_url.Clear();
-                m_data_dic = null;
-                DB.ReStart();
-                DB.Log("UnpackFinish");
-            });
+                if (!m_failed && finished is CUnpackManager.Data data && data.filePath == last) UnpackFinish();
+            }, reason => Fail("unpack", reason));
         }
+    }
+
+    private void UnpackFinish()
+    {
+        var store = GameData.GetInstance();
+        store.SetMiniVersion(m_endVersion);
+        store.DeleteTmpMiniVersion();
+        Finish();
+        m_url.Clear();
+        m_data_dic = null;
+        DB.ReStart();
+        DB.Log("UnpackFinish");
     }
 
     private void Finish()
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
+        m_failFunc = null;
         finish?.Invoke();
+    }
+
+    /// <summary>The first failure ends the step; the packages still queued then finish or fail unheard.</summary>
+    private void Fail(string what, string reason)
+    {
+        m_failed = true;
+        var fail = m_failFunc;
+        m_finishFunc = null;
+        m_failFunc = null;
+        fail?.Invoke(new UpdateFailure("incremental packages " + what, reason));
     }
 }

@@ -15,6 +15,7 @@ public sealed class CLanguageManager
 {
     private static readonly SessionSlot<CLanguageManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
+    private Action<UpdateFailure>? m_failFunc;
     internal Dictionary<string, object?>? m_data_dic;
     internal string? m_sys_language;
     internal bool m_default;
@@ -24,10 +25,15 @@ public sealed class CLanguageManager
 
     internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
+    /// <summary>The scripts' form: the announcement as the scripts see it in <see cref="GlobalPath.gacomInfo"/>.</summary>
     [ScriptVisible]
-    public void SetLanguage()
+    public void SetLanguage() => SetLanguage(GameInfoJson.Object(GlobalPath.gacomInfo, "lpkg"));
+
+    public void SetLanguage(GameInfo info) => SetLanguage(info.LanguagePackages);
+
+    private void SetLanguage(Dictionary<string, object?>? packages)
     {
-        m_data_dic = GameInfoJson.Object(GlobalPath.gacomInfo, "lpkg");
+        m_data_dic = packages;
         m_sys_language = SDKInterface.Instance.getOcLanguage();
         if (m_data_dic is null || !GlobalPath.isRelease) return;
         var data = GameData.GetInstance();
@@ -71,9 +77,10 @@ public sealed class CLanguageManager
         return false;
     }
 
-    public void CheckDefaultLanguage(EVENT_VOID? finishFunc)
+    public void CheckDefaultLanguage(EVENT_VOID? finishFunc, Action<UpdateFailure>? failFunc)
     {
         m_finishFunc = finishFunc;
+        m_failFunc = failFunc;
         if (m_data_dic is not null && GlobalPath.isRelease && m_default && GlobalPath.Language is { Length: > 0 } language
             && GameData.GetInstance().GetLocalValue(GameData.key_language + language) != "2")
         {
@@ -107,7 +114,7 @@ public sealed class CLanguageManager
         var marker = GameData.key_language + language;
         if (GameData.GetInstance().GetLocalValue(marker) == "1")
         {
-            Unpack(path, marker);
+            Unpack(path, marker, language);
             return;
         }
         if (entry is null)
@@ -120,24 +127,33 @@ public sealed class CLanguageManager
             GameInfoJson.Text(entry, "lmd5"), _ =>
             {
                 GameData.GetInstance().Save(marker, 1);
-                Unpack(path, marker);
-            });
+                Unpack(path, marker, language);
+            }, reason => Fail("download", language, reason));
     }
 
-    private void Unpack(string path, string marker)
+    private void Unpack(string path, string marker, string language)
     {
         DB.Log("UnpackLanguageZip(); filePath: " + path);
         CUpdateManager.Unpack(path, _ =>
         {
             GameData.GetInstance().Save(marker, 2);
             Finish();
-        });
+        }, reason => Fail("unpack", language, reason));
     }
 
     private void Finish()
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
+        m_failFunc = null;
         finish?.Invoke();
+    }
+
+    private void Fail(string what, string language, string reason)
+    {
+        var fail = m_failFunc;
+        m_finishFunc = null;
+        m_failFunc = null;
+        fail?.Invoke(new UpdateFailure("language package " + language + " " + what, reason));
     }
 }

@@ -9,7 +9,7 @@ namespace Keel.Host.Patch;
 /// run shows what a player would read.
 /// </summary>
 [ScriptVisible]
-public sealed class CLoadSlider
+public sealed partial class CLoadSlider
 {
     public const string m_uiName = "ui_loadslider";
 
@@ -76,14 +76,9 @@ public sealed class CLoadSlider
     [ScriptVisible]
     public void SetTextureBg(string textureName, int loadType) => Background = textureName;
 
-    /// <summary>Shows one of the loaded loading pictures; until the UI toolkit fetches them there is none.</summary>
+    /// <summary>Shows one of the loaded loading pictures as the view's background; there is no drawn view to show it in yet.</summary>
     [ScriptVisible]
     public void ShowTextureBg()
-    {
-    }
-
-    /// <summary>The loading-picture list comes with the UI toolkit; nothing to fetch before it.</summary>
-    public void CallLoadingTextureInfo()
     {
     }
 }

@@ -38,6 +38,9 @@ public sealed class CUnpackManager : Component
         public string unpackRoot = "";
         public EVENT_ELEMENT? finishFunc;
         public EVENT_ELEMENT? progressFunc;
+
+        /// <summary>Called with the reason when the package cannot be unpacked (host steps only).</summary>
+        public Action<string>? failFunc;
         public bool showProgress;
         public bool deleteZip;
         public bool overwrite;
@@ -59,20 +62,31 @@ public sealed class CUnpackManager : Component
     public bool IsUnpacking => m_unpacking;
 
     [ScriptVisible]
-    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp)
-    {
-        if (!File.Exists(filePath))
-        {
-            var text = "Can not find the unpack file in path: " + filePath;
-            CCollectInfo.SendCollectInfo(filePath, text);
-            DB.LogError(text);
-            return;
-        }
-        var job = new Data
+    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp) =>
+        UnpackZip(new Data
         {
             filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, progressFunc = funp,
             showProgress = showProgress, deleteZip = deleteZip, overwrite = overwrite,
-        };
+        });
+
+    /// <summary>An update package with the loading view, deleted after and overwriting files; <paramref name="failFunc"/> hears why it failed.</summary>
+    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, Action<string>? failFunc) =>
+        UnpackZip(new Data
+        {
+            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, failFunc = failFunc,
+            showProgress = true, deleteZip = true, overwrite = true,
+        });
+
+    private void UnpackZip(Data job)
+    {
+        if (!File.Exists(job.filePath))
+        {
+            var text = "Can not find the unpack file in path: " + job.filePath;
+            CCollectInfo.SendCollectInfo(job.filePath, text);
+            DB.LogError(text);
+            job.failFunc?.Invoke(text);
+            return;
+        }
         if (m_unpacking)
         {
             m_waitingList.Add(job);
@@ -119,7 +133,7 @@ public sealed class CUnpackManager : Component
             archive = Open(job);
             if (archive is null)
             {
-                Fail(job);
+                Fail(job, "the package " + job.filePath + " cannot be read or holds an entry outside " + job.unpackRoot);
                 yield break;
             }
             yield return m_delay;
@@ -129,7 +143,7 @@ public sealed class CUnpackManager : Component
             {
                 if (!WriteEntry(job, entry, out var wasFile))
                 {
-                    Fail(job);
+                    Fail(job, "the entry " + entry.FullName + " of " + job.filePath + " could not be written");
                     yield break;
                 }
                 if (!wasFile) continue;
@@ -205,8 +219,8 @@ public sealed class CUnpackManager : Component
         NextUnpack();
     }
 
-    /// <summary>A failed job reports no completion; the queue goes on with the next one.</summary>
-    private void Fail(Data job)
+    /// <summary>A failed job reports no completion but its failure; the queue goes on with the next one.</summary>
+    private void Fail(Data job, string reason)
     {
         CCollectInfo.SendCollectInfo(job.filePath, "unpack failed");
         m_unpacking = false;
@@ -216,6 +230,7 @@ public sealed class CUnpackManager : Component
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
         NextUnpack();
+        job.failFunc?.Invoke(reason);
     }
 
     private void NextUnpack()

@@ -121,51 +121,58 @@ public sealed partial class CMainProgram
 
     private void OnGameInfo(object? answer)
     {
-        Dictionary<string, object?> info;
+        GameInfo info;
         try
         {
             var plain = CRsa.RSADecryptJava(answer as string ?? "");
             DB.Log("packageInfo ========  " + plain);
-            info = GameInfoJson.DecodeObject(plain);
+            info = GameInfo.Parse(plain);
         }
         catch (Exception e) when (e is JsonException or FormatException or System.Security.Cryptography.CryptographicException)
         {
             DB.LogError("GetGameInfo: the game information cannot be read: " + e.Message + " Start-up stops here; start the client again once the services answer.");
             return;
         }
-        GlobalPath.huoquInfo = GameInfoJson.Object(info, "huoqu");
-        GlobalPath.gacomInfo = GameInfoJson.Object(info, "gacom");
-        GlobalPath.loadInfo = GameInfoJson.Object(info, "load");
-        var code = GameInfoJson.Text(info, "gcode");
-        if (string.IsNullOrEmpty(code) || code == "0")
+        // The scripts' view of the answer; the update steps get the value itself.
+        GlobalPath.huoquInfo = info.Huoqu;
+        GlobalPath.gacomInfo = info.Gacom;
+        GlobalPath.loadInfo = info.Load;
+        if (string.IsNullOrEmpty(info.GameCode) || info.GameCode == "0")
         {
             DB.LogError("youxi_name Fail.");
             return;
         }
-        GlobalPath.SetGameName(code);
-        DB.Info("Game information received: game " + code + ".");
-        SetPackageInfo();
+        GlobalPath.SetGameName(info.GameCode);
+        DB.Info("Game information received: game " + info.GameCode + ".");
+        SetPackageInfo(info);
     }
 
     /// <summary>J.</summary>
-    private void SetPackageInfo()
+    private void SetPackageInfo(GameInfo info)
     {
-        if (GameInfoJson.Text(GlobalPath.huoquInfo, "flg") == "0") GlobalPath.huoqu_flag = false;
-        GlobalPath.isRelease = GameInfoJson.Text(GlobalPath.loadInfo, "sta") == "0";
-        StartUpdate();
+        if (!info.AnnouncesIncrements) GlobalPath.huoqu_flag = false;
+        GlobalPath.isRelease = info.IsRelease;
+        StartUpdate(info);
     }
 
     /// <summary>K and L.</summary>
-    private void StartUpdate()
+    private void StartUpdate(GameInfo info)
     {
         if (GlobalPath.platform_macro == (int)PLATFORM.PLAT_WIN || GlobalPath.isReLogin || GlobalPath.IsInternalNotSDK)
         {
-            if (GlobalPath.update_flag) CUpdateManager.GetInstance().BigVerCheck(StartSDK);
+            if (GlobalPath.update_flag) CUpdateManager.GetInstance().BigVerCheck(info, StartSDK, OnUpdateFailed);
             else SDKCallBack();
             return;
         }
-        CUpdateManager.GetInstance().BigVerCheck(StartSDK);
+        CUpdateManager.GetInstance().BigVerCheck(info, StartSDK, OnUpdateFailed);
         GlobalPath.isPhoneStatus = false;
+    }
+
+    /// <summary>The update could not finish: the game does not start on scripts and bundles that may be half new.</summary>
+    private void OnUpdateFailed(UpdateFailure failure)
+    {
+        DB.LogError("The update stopped at the " + failure.Step + ": " + failure.Reason + ". The game does not start in this run; " +
+                    "the next start resumes the update where it stopped.");
     }
 
     /// <summary>M: the chain resumes when the SDK reports its initialisation.</summary>

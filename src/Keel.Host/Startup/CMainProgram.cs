@@ -1,5 +1,6 @@
 using System.Globalization;
 using Keel.Engine;
+using Keel.Host.Assets;
 using Keel.Host.Camera;
 using Keel.Host.Net;
 using Keel.Host.Patch;
@@ -107,7 +108,8 @@ public sealed partial class CMainProgram : Component
     /// <summary>N: the SDK is ready (or none is used).</summary>
     public void SDKCallBack()
     {
-        // The bundle manifest loads here once the bundle loader exists.
+        // Again after the update: the packages may have brought a newer manifest.
+        LoadMainManifest();
         _ = CLoginManager.GetInstance();
         StartGame();
     }
@@ -133,15 +135,29 @@ public sealed partial class CMainProgram : Component
         GlobalPath.Language = GameData.GetInstance().GetLocalValue(GameData.key_d_language);
         var firstUnpack = GlobalPath.platform_macro == (int)PLATFORM.PLAT_IOS && !GlobalPath.IsInternalNotSDK
             && GlobalPath.package_type != (int)PACKAGE_TYPE.IOS_P;
-        // The bundle manifest loads here once the bundle loader exists.
         if (firstUnpack)
         {
             var assets = CAssetsManager.GetInstance();
             assets.UnpackFirst();
+            LoadMainManifest();
             assets.UnpackResources(GetAllAreaInfo);
             return;
         }
+        LoadMainManifest();
         GetAllAreaInfo();
+    }
+
+    /// <summary>The bundle loader of the start scene (made here when the scene has none) reads the build's manifest.</summary>
+    private static void LoadMainManifest()
+    {
+        var loader = CLoaderMgr.GetInstance();
+        if (loader is null)
+        {
+            var holder = new GameObject(nameof(CLoaderMgr));
+            GameObject.DontDestroyOnLoad(holder);
+            loader = holder.AddComponent<CLoaderMgr>();
+        }
+        loader.LoadMainMinifest();
     }
 
     private void StartGame()

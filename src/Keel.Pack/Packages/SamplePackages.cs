@@ -15,6 +15,7 @@ public static class SamplePackages
 {
     public const string CdnFolder = "cdn/keel";
     public const string Language = "cn";
+    public const string LoadingPicturesFolder = "loading_img";
 
     /// <summary>The incremental versions, in the order the answer lists them.</summary>
     public static readonly int[] AnnouncedVersions = [12, 10, 11];
@@ -35,7 +36,18 @@ public static class SamplePackages
         foreach (var version in AnnouncedVersions)
             files["huoqu" + version + ".zip"] = Zip(Path.Combine(cdn, "huoqu" + version + ".zip"), (Path.Combine(packages, "huoqu" + version), ""));
         WriteAnswers(servicesRoot, files);
+        CopyLoadingPictures(contentRoot, cdn);
         return files;
+    }
+
+    /// <summary>The loading pictures the loading-picture list names, where the CDN serves them ("loading_img/name.jpg").</summary>
+    private static void CopyLoadingPictures(string contentRoot, string cdn)
+    {
+        var source = Path.Combine(contentRoot, LoadingPicturesFolder);
+        if (!Directory.Exists(source)) return;
+        var target = Path.Combine(cdn, LoadingPicturesFolder);
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(source, "*.jpg")) File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
     }
 
     /// <summary>A zip of the folders' files under the given name prefixes, entries sorted and dated alike so equal content gives equal bytes.</summary>

@@ -88,7 +88,7 @@ public sealed class RaylibWindowDriver
 
     private void ApplyFrameRate(bool force)
     {
-        var rate = Math.Max(0, _engine.App.TargetFrameRate);
+        var rate = Math.Max(0, _options.FrameRate ?? _engine.App.TargetFrameRate);
         if (force || rate != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(rate);

@@ -15,6 +15,12 @@ public sealed class WindowOptions
     /// <summary>A PNG file to write from the last frame (the one numbered <see cref="Frames"/>) before it is shown.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Frames per second the window keeps to, whatever the application asks for (0 = uncapped);
+    /// null follows <see cref="EngineApplication.TargetFrameRate"/>.
+    /// </summary>
+    public int? FrameRate { get; init; }
+
     /// <summary>A .ttf font for the overlay; null uses the built-in Latin font.</summary>
     public byte[]? FontData { get; init; }
 }

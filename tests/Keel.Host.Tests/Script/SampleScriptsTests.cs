@@ -1,0 +1,66 @@
+using System.Numerics;
+using Keel.Engine;
+using Keel.Host.Assets;
+using Keel.Host.Camera;
+using Keel.Host.Script;
+using Keel.Host.Session;
+using Keel.Pack.Bundles;
+
+namespace Keel.Host.Tests.Script;
+
+/// <summary>The sample game's scripts, as shipped, build the world from the sample bundles: headless, without a window.</summary>
+public sealed class SampleScriptsTests : HostStateTest
+{
+    private readonly CLuaManager _lua;
+
+    public SampleScriptsTests()
+    {
+        BuiltIn[GlobalPath.PATH_RESOURCE_DATA_GAME] = "{}";
+        var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
+        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(content, SampleBundles.AssetsFolder)), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
+        CPlatformDepend.ClearData();
+        new GameObject("loader").AddComponent<CLoaderMgr>().LoadMainMinifest();
+        _ = new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
+        var camera = new GameObject(CCameraControl.MainCameraName);
+        camera.AddComponent<Keel.Engine.Camera>();
+        camera.AddComponent<CCameraControl>();
+        _lua = camera.AddComponent<CLuaManager>();
+        ScriptSources.LuaFolder = Path.Combine(content, "LuaScript") + "/";
+        ScriptSources.BuiltInText = null;
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Game.Step(1f / 60);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Main_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
+    {
+        _lua.InitLua();
+        for (var frame = 0; frame < 600 && GameObject.Find("efx_hit") is null; frame++) Step(1);
+
+        var hero = GameObject.Find("ava_hero");
+        Assert.NotNull(GameObject.Find("sce_ground"));
+        Assert.NotNull(hero);
+        Assert.Same(hero.Transform, CCameraControl.GetInstance()!.m_targetTrans);
+        var effect = GameObject.Find("efx_hit")!;
+        Assert.NotNull(effect);
+        Assert.Equal(new Vector3(0f, 1.3f, 1.95f), effect.Transform.Position);
+
+        // The burst swells between steps of its timer.
+        var before = effect.Transform.LocalScale;
+        Step(10);
+        Assert.NotEqual(before, effect.Transform.LocalScale);
+
+        // A second call, as a second press of the enter button, builds nothing more.
+        _lua.Lua!.DoString("require('game.world').Enter()", "probe");
+        Step(5);
+        Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
+        Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+}
