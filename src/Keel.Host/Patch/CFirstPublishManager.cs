@@ -4,7 +4,10 @@ using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;
 
-/// <summary>The one-time first-publish package: downloaded (marker 1), then unpacked (marker 2).</summary>
+/// <summary>
+/// The one-time first-publish package: downloaded (marker 1), then unpacked (marker 2). A
+/// package given up or refused stops the start-up with an alert whose button tries again.
+/// </summary>
 public sealed class CFirstPublishManager
 {
     public const string FileName = "first_publish.zip";
@@ -35,28 +38,9 @@ public sealed class CFirstPublishManager
             Finish();
             return;
         }
-        var path = GlobalPath.ASSET_ROOT + FileName;
-        if (marker == "1")
-        {
-            Unpack(path);
-            return;
-        }
-        CUpdateManager.Download(GameInfoJson.Text(m_data_dic, "furl") ?? "", path, PackageSizes.Millions(GameInfoJson.Text(m_data_dic, "fsize")),
-            GameInfoJson.Text(m_data_dic, "fmd5"), _ =>
-            {
-                GameData.GetInstance().Save(GameData.key_firstPublish, 1);
-                Unpack(path);
-            });
-    }
-
-    private void Unpack(string path)
-    {
-        DB.Log("UnpackFirstPublishZip(); filePath: " + path);
-        CUpdateManager.Unpack(path, _ =>
-        {
-            GameData.GetInstance().Save(GameData.key_firstPublish, 2);
-            Finish();
-        });
+        CUpdateManager.InstallMarked(GameInfoJson.Text(m_data_dic, "furl"), GlobalPath.ASSET_ROOT + FileName,
+            PackageSizes.Millions(GameInfoJson.Text(m_data_dic, "fsize")), GameInfoJson.Text(m_data_dic, "fmd5"), GameData.key_firstPublish,
+            "UnpackFirstPublishZip(); filePath: ", Finish, () => CheckFirstPublish(m_finishFunc));
     }
 
     private void Finish()

@@ -7,9 +7,12 @@ using Keel.Host.Startup;
 namespace Keel.Host.Patch;
 
 /// <summary>
-/// The incremental packages: every announced item is downloaded in version order to
-/// "huoqu_asset" + i + ".zip", and once the newest is in, all are unpacked in that order. The
-/// newest version's package is the last to finish both queues, so each phase ends exactly once.
+/// The incremental packages: every announced item newer than the installed small version is
+/// downloaded in version order to "huoqu_asset" + i + ".zip" (i its position among all announced
+/// items), one after the other; once the newest is in, they are unpacked in that order, and the
+/// stored small version follows each package that was applied. A package given up or refused
+/// stops the chain there: the packages before it are applied, nothing after it, and the start-up
+/// screen's alert offers to try again, which fetches the failed package anew.
 /// </summary>
 public sealed class CGengReManager
 {
@@ -65,43 +68,83 @@ public sealed class CGengReManager
             return;
         }
         for (var i = 0; i < m_url.Count; i++) m_save_path.Add(GlobalPath.ASSET_ROOT + "huoqu_asset" + i.ToString(CultureInfo.InvariantCulture) + ".zip");
+        var first = FirstPending();
+        if (first == m_url.Count)
+        {
+            Installed();
+            return;
+        }
         var tmp = GameData.GetInstance().GetTmpMiniVersion();
         if (!string.IsNullOrEmpty(tmp) && tmp == m_endVersion.ToString(CultureInfo.InvariantCulture))
         {
-            UnpackAll();
+            UnpackAt(first, m_url.Count, null);
             return;
         }
-        var position = 0;
-        foreach (var (_, item) in m_url)
-        {
-            var url = GameInfoJson.Text(item, "furl") ?? "";
-            CUpdateManager.Download(url, m_save_path[position++], PackageSizes.Mebibytes(GameInfoJson.Text(item, "fsize")), GameInfoJson.Text(item, "fmd5"), finished =>
-            {
-                if (finished is not CHTTPDownloadManager.Data data || data.url != m_endPath) return;
-                GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
-                UnpackAll();
-            });
-        }
+        DownloadAt(first);
     }
 
-    private void UnpackAll()
+    /// <summary>The position of the first announced item newer than the installed small version.</summary>
+    private int FirstPending()
     {
-        var last = m_save_path[^1];
-        foreach (var path in m_save_path)
+        var installed = int.TryParse(GameData.GetInstance().GetMiniVersion(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        var position = 0;
+        foreach (var version in m_url.Keys)
         {
-            CUpdateManager.Unpack(path, finished =>
-            {
-                if (finished is not CUnpackManager.Data data || data.filePath != last) return;
-                var store = GameData.GetInstance();
-                store.SetMiniVersion(m_endVersion);
-                store.DeleteTmpMiniVersion();
-                Finish();
-                m_url.Clear();
-                m_data_dic = null;
-                DB.ReStart();
-                DB.Log("UnpackFinish");
-            });
+            if (version > installed) return position;
+            position++;
         }
+        return position;
+    }
+
+    private void DownloadAt(int position)
+    {
+        var item = m_url.Values.ElementAt(position);
+        CUpdateManager.Download(GameInfoJson.Text(item, "furl") ?? "", m_save_path[position], PackageSizes.Mebibytes(GameInfoJson.Text(item, "fsize")),
+            GameInfoJson.Text(item, "fmd5"), _ =>
+            {
+                if (position + 1 < m_url.Count)
+                {
+                    DownloadAt(position + 1);
+                    return;
+                }
+                GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
+                UnpackAt(FirstPending(), m_url.Count, null);
+            },
+            // The packages already in are applied; the chain stops before the one given up.
+            _ => UnpackAt(FirstPending(), position, CUpdateManager.NetworkAlert));
+    }
+
+    /// <summary>Unpacks the packages from position up to (not including) end; then the update ends, or stops with the alert text.</summary>
+    private void UnpackAt(int position, int end, string? stopText)
+    {
+        if (position == end)
+        {
+            if (stopText is null) Installed();
+            else CUpdateManager.ShowRetry(stopText, ReCheckHuoQu);
+            return;
+        }
+        CUpdateManager.Unpack(m_save_path[position], _ =>
+        {
+            GameData.GetInstance().SetMiniVersion(m_url.Keys.ElementAt(position));
+            UnpackAt(position + 1, end, stopText);
+        }, _ =>
+        {
+            // The unpacker deleted the package; the next attempt downloads it again.
+            GameData.GetInstance().DeleteTmpMiniVersion();
+            CUpdateManager.ShowRetry(CUpdateManager.DamagedAlert, ReCheckHuoQu);
+        });
+    }
+
+    private void Installed()
+    {
+        var store = GameData.GetInstance();
+        store.SetMiniVersion(Math.Max(m_endVersion, int.TryParse(store.GetMiniVersion(), CultureInfo.InvariantCulture, out var v) ? v : 0));
+        store.DeleteTmpMiniVersion();
+        Finish();
+        m_url.Clear();
+        m_data_dic = null;
+        DB.ReStart();
+        DB.Log("UnpackFinish");
     }
 
     private void Finish()

@@ -45,6 +45,9 @@ public sealed class CHTTPDownloadManager : Component
         [ScriptVisible] public string md5 = "";
         [ScriptVisible] public int streamFragmentSize;
 
+        /// <summary>Called with a copy of this record when the download is given up; may be null.</summary>
+        public EVENT_ELEMENT? failFunc;
+
         public Data Copy() => (Data)MemberwiseClone();
     }
 
@@ -199,7 +202,10 @@ public sealed class CHTTPDownloadManager : Component
             CLoadSlider.Instance().SetTextTips("网络异常");
             m_loading = false;
             Enabled = false;
+            var failed = data.failFunc;
+            var copy = data.Copy();
             NextDownload();
+            failed?.Invoke(copy);
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";

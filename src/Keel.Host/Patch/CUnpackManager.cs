@@ -11,9 +11,12 @@ namespace Keel.Host.Patch;
 
 /// <summary>
 /// Unpacks zip packages into the persistent folder, one package at a time from a queue and one
-/// file entry per frame, so the loading view keeps drawing. A package with an entry that would
-/// land outside its target folder, or one that cannot be read, fails its job without a completion
-/// and the next job starts.
+/// file entry per frame, so the loading view keeps drawing. Each entry is written beside its
+/// target, its CRC checked as it is written, and all of a package's files take their places only
+/// once every entry was whole. A package with an entry that would land outside its target folder,
+/// a damaged entry, or one that cannot be read fails its job: nothing of it is installed, the
+/// package is deleted when the job deletes packages (so it is fetched again), the job's failure
+/// callback runs instead of its completion, and the next job starts.
 /// </summary>
 [ScriptVisible]
 public sealed class CUnpackManager : Component
@@ -27,6 +30,11 @@ public sealed class CUnpackManager : Component
     internal int m_nowFile;
     internal float m_rate;
     private readonly WaitForEndOfFrame m_delay = WaitForEndOfFrame.Instance;
+    private readonly List<(string Staged, string Target)> _staged = new();
+    private readonly byte[] _copyBuffer = new byte[64 << 10];
+
+    /// <summary>The suffix of an entry written but not yet in place.</summary>
+    public const string StagingSuffix = ".unpacking";
 
     /// <summary>One unpack job; <see cref="unpackRoot"/> ends with "/".</summary>
     public sealed class Data
@@ -35,6 +43,9 @@ public sealed class CUnpackManager : Component
         public string unpackRoot = "";
         public EVENT_ELEMENT? finishFunc;
         public EVENT_ELEMENT? progressFunc;
+
+        /// <summary>Called with a copy of this record when the package cannot be installed; may be null.</summary>
+        public EVENT_ELEMENT? failFunc;
         public bool showProgress;
         public bool deleteZip;
         public bool overwrite;
@@ -56,18 +67,24 @@ public sealed class CUnpackManager : Component
     public bool IsUnpacking => m_unpacking;
 
     [ScriptVisible]
-    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp)
+    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp) =>
+        UnpackZip(filePath, unpackRoot, finishFunc, showProgress, deleteZip, overwrite, funp, null);
+
+    /// <summary>As the scripts' form, with a callback for a package that cannot be installed (also called when it is missing).</summary>
+    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp,
+        EVENT_ELEMENT? failFunc)
     {
         if (!File.Exists(filePath))
         {
             var text = "Can not find the unpack file in path: " + filePath;
             CCollectInfo.SendCollectInfo(filePath, text);
             DB.LogError(text);
+            failFunc?.Invoke(new Data { filePath = filePath, unpackRoot = unpackRoot });
             return;
         }
         var job = new Data
         {
-            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, progressFunc = funp,
+            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, progressFunc = funp, failFunc = failFunc,
             showProgress = showProgress, deleteZip = deleteZip, overwrite = overwrite,
         };
         if (m_unpacking)
@@ -110,6 +127,7 @@ public sealed class CUnpackManager : Component
     {
         m_rate = 0f;
         m_nowFile = 0;
+        _staged.Clear();
         ZipArchive? archive = null;
         try
         {
@@ -124,7 +142,7 @@ public sealed class CUnpackManager : Component
             // One file entry per frame; folder entries are passed over at once.
             foreach (var entry in archive.Entries)
             {
-                if (!WriteEntry(job, entry, out var wasFile))
+                if (!StageEntry(job, entry, out var wasFile))
                 {
                     Fail(job);
                     yield break;
@@ -139,6 +157,11 @@ public sealed class CUnpackManager : Component
         finally
         {
             archive?.Dispose();
+        }
+        if (!PlaceStaged(job))
+        {
+            Fail(job);
+            yield break;
         }
         yield return m_delay;
         GC.Collect();
@@ -167,7 +190,8 @@ public sealed class CUnpackManager : Component
         return null;
     }
 
-    private static bool WriteEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
+    /// <summary>Writes a file entry beside its target, checked; false (logged) when it is damaged or cannot be written.</summary>
+    private bool StageEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
     {
         wasFile = !Util.IsFolderEntry(entry);
         try
@@ -176,9 +200,9 @@ public sealed class CUnpackManager : Component
             var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (!wasFile || (!job.overwrite && File.Exists(target))) return true;
-            using var input = entry.Open();
-            using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
-            input.CopyTo(output);
+            var staged = target + StagingSuffix;
+            Util.WriteEntryChecked(entry, staged, _copyBuffer);
+            _staged.Add((staged, target));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -186,6 +210,39 @@ public sealed class CUnpackManager : Component
             DB.LogError("UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>Moves every checked file of the package into its place; false (logged) when one cannot be moved.</summary>
+    private bool PlaceStaged(Data job)
+    {
+        try
+        {
+            foreach (var (staged, target) in _staged) File.Move(staged, target, overwrite: true);
+            _staged.Clear();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DB.LogError("UnpackZip could not put the files of " + job.filePath + " in place: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the files of a failed package that were written but not put in place.</summary>
+    private void DropStaged()
+    {
+        foreach (var (staged, _) in _staged)
+        {
+            try
+            {
+                File.Delete(staged);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DB.LogWarning("UnpackZip could not delete " + staged + ": " + e.Message);
+            }
+        }
+        _staged.Clear();
     }
 
     private void UnpackFinish(Data job)
@@ -201,16 +258,22 @@ public sealed class CUnpackManager : Component
         NextUnpack();
     }
 
-    /// <summary>A failed job reports no completion; the queue goes on with the next one.</summary>
+    /// <summary>
+    /// A failed job installs nothing and reports no completion. A package that is deleted after
+    /// unpacking is deleted now too: kept, the next start would trust it and fail the same way.
+    /// </summary>
     private void Fail(Data job)
     {
         CCollectInfo.SendCollectInfo(job.filePath, "unpack failed");
+        DropStaged();
+        if (job.deleteZip && File.Exists(job.filePath)) File.Delete(job.filePath);
         m_unpacking = false;
         if (job.showProgress)
         {
             Enabled = false;
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
+        job.failFunc?.Invoke(job.Copy());
         NextUnpack();
     }
 

@@ -54,14 +54,64 @@ public sealed class CUpdateManager
         else finish?.Invoke();
     }
 
-    /// <summary>A download with the loading view's progress, reporting the finished record.</summary>
-    internal static void Download(string url, string savePath, float size, string? md5, EVENT_ELEMENT finished) =>
+    /// <summary>The alert of a download given up: the loading view's network tip.</summary>
+    public const string NetworkAlert = "网络异常";
+
+    /// <summary>The alert of a package that arrived but cannot be installed.</summary>
+    public const string DamagedAlert = "更新文件已损坏，请重试";
+
+    public const string RetryButton = "重试";
+
+    /// <summary>A download with the loading view's progress, reporting the finished record, or the given-up one to failed.</summary>
+    internal static void Download(string url, string savePath, float size, string? md5, EVENT_ELEMENT finished, EVENT_ELEMENT? failed = null) =>
         CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data
         {
-            url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, size = size, md5 = md5 ?? "",
+            url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, failFunc = failed, size = size, md5 = md5 ?? "",
         });
 
     /// <summary>An unpack into the persistent root with the loading view, deleting the package and overwriting files.</summary>
-    internal static void Unpack(string path, EVENT_ELEMENT finished) =>
-        CUnpackManager.GetInstance().UnpackZip(path, GlobalPath.ASSET_ROOT, finished, true, true, true, null);
+    internal static void Unpack(string path, EVENT_ELEMENT finished, EVENT_ELEMENT? failed = null) =>
+        CUnpackManager.GetInstance().UnpackZip(path, GlobalPath.ASSET_ROOT, finished, true, true, true, null, failed);
+
+    /// <summary>
+    /// A package kept by a marker of the local game data: downloaded (marker 1), then unpacked
+    /// (marker 2), then installed is called. A given-up download shows the network alert; a
+    /// package that cannot be unpacked was deleted by the unpacker, so its marker goes too and the
+    /// package is fetched again. Either way the alert's button runs retry, and a later start
+    /// resumes from the marker.
+    /// </summary>
+    internal static void InstallMarked(string? url, string path, float size, string? md5, string marker, string unpackLog, EVENT_VOID installed, EVENT_VOID retry)
+    {
+        void Unpack()
+        {
+            DB.Log(unpackLog + path);
+            CUpdateManager.Unpack(path, _ =>
+            {
+                GameData.GetInstance().Save(marker, 2);
+                installed();
+            }, _ =>
+            {
+                GameData.GetInstance().Delete(marker);
+                ShowRetry(DamagedAlert, retry);
+            });
+        }
+
+        if (GameData.GetInstance().GetLocalValue(marker) == "1")
+        {
+            Unpack();
+            return;
+        }
+        Download(url ?? "", path, size, md5, _ =>
+        {
+            GameData.GetInstance().Save(marker, 1);
+            Unpack();
+        }, _ => ShowRetry(NetworkAlert, retry));
+    }
+
+    /// <summary>The update stops where it is: the start-up screen's alert, whose button runs retry.</summary>
+    internal static void ShowRetry(string text, EVENT_VOID retry)
+    {
+        DB.LogError("The update stopped: " + text.Replace('\n', ' '));
+        CLoginManager.GetInstance().ShowAlertUI(text, RetryButton, retry);
+    }
 }
