@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Keel.DevServer.Cdn;
+using Keel.Host.Patch;
 using Keel.Pack.Packages;
 
 namespace Keel.EndToEnd.Tests;
@@ -8,6 +9,7 @@ namespace Keel.EndToEnd.Tests;
 public class UpdateFlowTests
 {
     private const string MainRan = "main ran: scripts at version 12";
+    private const string Stopped = "The update stopped: ";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -136,14 +138,83 @@ public class UpdateFlowTests
         });
         using (var run = services.StartClient())
         {
-            // The refused package's job fails alone: the queue goes on and the last package still ends the update.
-            Assert.Equal(0, run.WaitForExit());
+            // The refused package stops the update where it is: the package before it stays applied.
+            Assert.True(run.WaitForLine(Stopped));
             Assert.Contains("UnpackZip refused " + Path.Combine(services.Persistent, "huoqu_asset1.zip"), run.Log);
+            run.Kill();
+            Assert.DoesNotContain(MainRan, run.Log);
         }
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped.txt")));
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped2.txt")));
         Assert.False(File.Exists("/tmp/keel-absolute.txt"));
         Assert.False(File.Exists(Path.Combine(services.Persistent, "lua", "fine.lua")));
+        AssertStoppedAt10(services);
+    }
+
+    [Fact]
+    public void A_permanently_damaged_middle_package_stops_at_the_last_good_version_and_the_next_start_fetches_it_again()
+    {
+        using var services = new PatchServices();
+        PackageDamage.DamageEntry(services.ServicesRoot, "huoqu11.zip", "lua/patch/p11.lua");
+        using (var run = services.StartClient())
+        {
+            Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
+            Assert.Contains("lua/patch/p11.lua is damaged", run.Log);
+            run.Kill();
+            Assert.DoesNotContain(MainRan, run.Log);
+        }
+        AssertStoppedAt10(services);
+
+        // The service is mended: the next start fetches the package it failed on and the one after, nothing before.
+        SamplePackages.Build(services.Content, services.ServicesRoot);
+        services.Services.Cdn.ClearTransfers();
+        using (var again = services.StartClient())
+        {
+            Assert.Equal(0, again.WaitForExit());
+            Assert.Contains(MainRan, again.Log);
+        }
+        AssertUpdated(services);
+        Assert.Equal(["keel/huoqu11.zip", "keel/huoqu12.zip"], services.Requests("keel/huoqu").Select(r => r.Path));
+        Assert.Contains("12", File.ReadAllText(Path.Combine(services.Persistent, "lua/patch/version.lua")));
+    }
+
+    [Fact]
+    public void A_damaged_first_publish_package_is_deleted_so_that_the_next_start_fetches_it_again()
+    {
+        using var services = new PatchServices();
+        PackageDamage.DamageEntry(services.ServicesRoot, "first_publish.zip", "lua/main.lua");
+        using (var run = services.StartClient())
+        {
+            Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
+            run.Kill();
+        }
+        Assert.False(services.LocalData().ContainsKey("firstPublish"));
+        Assert.Empty(Directory.GetFiles(services.Persistent, "*.zip"));
+
+        SamplePackages.Build(services.Content, services.ServicesRoot);
+        services.Services.Cdn.ClearTransfers();
+        using (var again = services.StartClient())
+        {
+            Assert.Equal(0, again.WaitForExit());
+            Assert.Contains(MainRan, again.Log);
+        }
+        AssertUpdated(services);
+        Assert.Equal([("keel/first_publish.zip", 200, 0L)], services.Requests("keel/first_publish"));
+    }
+
+    /// <summary>Package 10 applied and stored; nothing of 11 or 12 installed, nothing half-written left, nothing waiting to be trusted.</summary>
+    private static void AssertStoppedAt10(PatchServices services)
+    {
+        var data = services.LocalData();
+        Assert.Equal("10", data["miniVersioncn"]);
+        Assert.False(data.ContainsKey("tmpMiniVersioncn"));
+        var patch = Path.Combine(services.Persistent, "lua", "patch");
+        Assert.True(File.Exists(Path.Combine(patch, "p10.lua")));
+        Assert.False(File.Exists(Path.Combine(patch, "p11.lua")));
+        Assert.False(File.Exists(Path.Combine(patch, "p12.lua")));
+        Assert.Contains("10", File.ReadAllText(Path.Combine(patch, "version.lua")));
+        Assert.False(File.Exists(Path.Combine(services.Persistent, "huoqu_asset1.zip")));
+        Assert.Empty(Directory.GetFiles(services.Persistent, "*" + CUnpackManager.StagingSuffix, SearchOption.AllDirectories));
     }
 
     private static void AssertUpdated(PatchServices services)
