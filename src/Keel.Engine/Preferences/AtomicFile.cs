@@ -1,17 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Keel.Engine;
 
 /// <summary>Replaces a file so that readers, and a run after a crash, see either the old content or the new, whole.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>
-    /// Writes a temporary file beside the target, forces it to disk, then renames it over the
-    /// target (a rename within one folder is atomic). A temporary file left by a crash is simply
-    /// overwritten by the next write.
+    /// Writes a temporary file beside the target, forces it to disk, renames it over the target (a
+    /// rename within one folder is atomic) and forces the folder to disk, so that after a power
+    /// loss the name points at the whole new file rather than at nothing or at an empty one. A
+    /// temporary file left by a crash is simply overwritten by the next write.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> content, Action? beforeReplace = null)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
         var temporary = path + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -20,5 +23,34 @@ public static class AtomicFile
         }
         beforeReplace?.Invoke();
         File.Move(temporary, path, overwrite: true);
+        SyncFolder(folder);
     }
+
+    /// <summary>Forces a folder's entries (a rename, a new file) to disk; Windows keeps them in its journal and needs nothing.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fd = Open(folder, ReadOnlyDirectory);
+        if (fd < 0) throw new IOException($"The folder \"{folder}\" cannot be opened to force it to disk (error {Marshal.GetLastPInvokeError()}).");
+        try
+        {
+            if (FSync(fd) != 0) throw new IOException($"The folder \"{folder}\" cannot be forced to disk (error {Marshal.GetLastPInvokeError()}).");
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    // O_RDONLY | O_DIRECTORY on Linux; macOS has O_DIRECTORY at another bit.
+    private static int ReadOnlyDirectory => OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int FSync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
 }

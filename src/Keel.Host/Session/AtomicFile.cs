@@ -5,7 +5,7 @@ namespace Keel.Host.Session;
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the text goes to a temporary file beside it, is flushed to the disk, and is renamed over the
-/// old file (a rename within one folder is atomic).
+/// old file (a rename within one folder is atomic), and the folder is flushed after the rename.
 /// </summary>
 internal static class AtomicFile
 {
@@ -27,5 +27,7 @@ internal static class AtomicFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temporary, path, overwrite: true);
+        // The rename itself reaches the disk only with its folder.
+        if (!string.IsNullOrEmpty(folder)) Keel.Engine.AtomicFile.SyncFolder(folder);
     }
 }
