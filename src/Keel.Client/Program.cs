@@ -36,7 +36,17 @@ internal static class Program
         var engine = new GameEngine();
         _ = new HostSession();
         engine.App.TargetFrameRate = 60;
-        using var host = HostStart.Prepare(engine, options);
+        HostStart prepared;
+        try
+        {
+            prepared = HostStart.Prepare(engine, options);
+        }
+        catch (SettingsFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
+        }
+        using var host = prepared;
         if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;
         // The start-up component is made first: it is the host's frame pump and steps before the scene.
         new GameObject("CMainProgram").AddComponent<CMainProgram>();
