@@ -36,6 +36,7 @@ internal static class Program
         var engine = new GameEngine();
         _ = new HostSession();
         engine.App.TargetFrameRate = 60;
+        using var signals = QuitSignals.Listen(engine);
         HostStart prepared;
         try
         {
