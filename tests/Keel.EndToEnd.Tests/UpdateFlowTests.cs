@@ -155,25 +155,10 @@ public class UpdateFlowTests
     public void A_permanently_damaged_middle_package_stops_at_the_last_good_version_and_the_next_start_fetches_it_again()
     {
         using var services = new PatchServices();
-        PackageDamage.DamageEntry(services.ServicesRoot, "huoqu11.zip", "lua/patch/p11.lua");
-        using (var run = services.StartClient())
-        {
-            Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
-            Assert.Contains("lua/patch/p11.lua is damaged", run.Log);
-            run.Kill();
-            Assert.DoesNotContain(MainRan, run.Log);
-        }
+        RunIntoDamage(services, "huoqu11.zip", "lua/patch/p11.lua");
         AssertStoppedAt10(services);
-
         // The service is mended: the next start fetches the package it failed on and the one after, nothing before.
-        SamplePackages.Build(services.Content, services.ServicesRoot);
-        services.Services.Cdn.ClearTransfers();
-        using (var again = services.StartClient())
-        {
-            Assert.Equal(0, again.WaitForExit());
-            Assert.Contains(MainRan, again.Log);
-        }
-        AssertUpdated(services);
+        RunMended(services);
         Assert.Equal(["keel/huoqu11.zip", "keel/huoqu12.zip"], services.Requests("keel/huoqu").Select(r => r.Path));
         Assert.Contains("12", File.ReadAllText(Path.Combine(services.Persistent, "lua/patch/version.lua")));
     }
@@ -182,15 +167,27 @@ public class UpdateFlowTests
     public void A_damaged_first_publish_package_is_deleted_so_that_the_next_start_fetches_it_again()
     {
         using var services = new PatchServices();
-        PackageDamage.DamageEntry(services.ServicesRoot, "first_publish.zip", "lua/main.lua");
-        using (var run = services.StartClient())
-        {
-            Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
-            run.Kill();
-        }
+        RunIntoDamage(services, "first_publish.zip", "lua/main.lua");
         Assert.False(services.LocalData().ContainsKey("firstPublish"));
         Assert.Empty(Directory.GetFiles(services.Persistent, "*.zip"));
+        RunMended(services);
+        Assert.Equal([("keel/first_publish.zip", 200, 0L)], services.Requests("keel/first_publish"));
+    }
 
+    /// <summary>A start against a package with one damaged entry: the update stops with the alert, and the client is killed there.</summary>
+    private static void RunIntoDamage(PatchServices services, string package, string entry)
+    {
+        PackageDamage.DamageEntry(services.ServicesRoot, package, entry);
+        using var run = services.StartClient();
+        Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
+        Assert.Contains(entry + " is damaged", run.Log);
+        run.Kill();
+        Assert.DoesNotContain(MainRan, run.Log);
+    }
+
+    /// <summary>The packages built again whole, and a start that finishes the update.</summary>
+    private static void RunMended(PatchServices services)
+    {
         SamplePackages.Build(services.Content, services.ServicesRoot);
         services.Services.Cdn.ClearTransfers();
         using (var again = services.StartClient())
@@ -199,7 +196,6 @@ public class UpdateFlowTests
             Assert.Contains(MainRan, again.Log);
         }
         AssertUpdated(services);
-        Assert.Equal([("keel/first_publish.zip", 200, 0L)], services.Requests("keel/first_publish"));
     }
 
     /// <summary>Package 10 applied and stored; nothing of 11 or 12 installed, nothing half-written left, nothing waiting to be trusted.</summary>
