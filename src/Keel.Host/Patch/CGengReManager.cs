@@ -137,6 +137,9 @@ public sealed class CGengReManager
 
     private void Installed()
     {
+        // A package applied just before a kill may still lie there; nothing will unpack it again.
+        foreach (var path in m_save_path)
+            if (File.Exists(path)) File.Delete(path);
         var store = GameData.GetInstance();
         store.SetMiniVersion(Math.Max(m_endVersion, int.TryParse(store.GetMiniVersion(), CultureInfo.InvariantCulture, out var v) ? v : 0));
         store.DeleteTmpMiniVersion();
