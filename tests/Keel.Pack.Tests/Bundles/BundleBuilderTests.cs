@@ -55,7 +55,6 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.Equal(2, Program.Main(["bundles"]));
     }
 
-
     public void Dispose()
     {
         _engine.MakeCurrent();
