@@ -45,8 +45,8 @@ public sealed class CHTTPDownloadManager : Component
         [ScriptVisible] public string md5 = "";
         [ScriptVisible] public int streamFragmentSize;
 
-        /// <summary>Called with a copy of this record when the download is given up; may be null.</summary>
-        public EVENT_ELEMENT? failFunc;
+        /// <summary>Called with the record and the reason once the download is given up (host steps only; scripts see no failures).</summary>
+        public Action<Data, string>? failFunc;
 
         public Data Copy() => (Data)MemberwiseClone();
     }
@@ -205,7 +205,7 @@ public sealed class CHTTPDownloadManager : Component
             var failed = data.failFunc;
             var copy = data.Copy();
             NextDownload();
-            failed?.Invoke(copy);
+            failed?.Invoke(copy, "the download of " + data.url + " was given up after its retries");
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";

@@ -16,7 +16,7 @@ namespace Keel.Host.Patch;
 /// once every entry was whole. A package with an entry that would land outside its target folder,
 /// a damaged entry, or one that cannot be read fails its job: nothing of it is installed, the
 /// package is deleted when the job deletes packages (so it is fetched again), the job's failure
-/// callback runs instead of its completion, and the next job starts.
+/// callback hears why instead of its completion, and the next job starts.
 /// </summary>
 [ScriptVisible]
 public sealed class CUnpackManager : Component
@@ -44,8 +44,8 @@ public sealed class CUnpackManager : Component
         public EVENT_ELEMENT? finishFunc;
         public EVENT_ELEMENT? progressFunc;
 
-        /// <summary>Called with a copy of this record when the package cannot be installed; may be null.</summary>
-        public EVENT_ELEMENT? failFunc;
+        /// <summary>Called with the reason when the package cannot be unpacked (host steps only).</summary>
+        public Action<string>? failFunc;
         public bool showProgress;
         public bool deleteZip;
         public bool overwrite;
@@ -68,25 +68,30 @@ public sealed class CUnpackManager : Component
 
     [ScriptVisible]
     public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp) =>
-        UnpackZip(filePath, unpackRoot, finishFunc, showProgress, deleteZip, overwrite, funp, null);
-
-    /// <summary>As the scripts' form, with a callback for a package that cannot be installed (also called when it is missing).</summary>
-    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, bool showProgress, bool deleteZip, bool overwrite, EVENT_ELEMENT? funp,
-        EVENT_ELEMENT? failFunc)
-    {
-        if (!File.Exists(filePath))
+        UnpackZip(new Data
         {
-            var text = "Can not find the unpack file in path: " + filePath;
-            CCollectInfo.SendCollectInfo(filePath, text);
+            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, progressFunc = funp,
+            showProgress = showProgress, deleteZip = deleteZip, overwrite = overwrite,
+        });
+
+    /// <summary>An update package with the loading view, deleted after and overwriting files; <paramref name="failFunc"/> hears why it failed.</summary>
+    public void UnpackZip(string filePath, string unpackRoot, EVENT_ELEMENT? finishFunc, Action<string>? failFunc) =>
+        UnpackZip(new Data
+        {
+            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, failFunc = failFunc,
+            showProgress = true, deleteZip = true, overwrite = true,
+        });
+
+    private void UnpackZip(Data job)
+    {
+        if (!File.Exists(job.filePath))
+        {
+            var text = "Can not find the unpack file in path: " + job.filePath;
+            CCollectInfo.SendCollectInfo(job.filePath, text);
             DB.LogError(text);
-            failFunc?.Invoke(new Data { filePath = filePath, unpackRoot = unpackRoot });
+            job.failFunc?.Invoke(text);
             return;
         }
-        var job = new Data
-        {
-            filePath = filePath, unpackRoot = unpackRoot, finishFunc = finishFunc, progressFunc = funp, failFunc = failFunc,
-            showProgress = showProgress, deleteZip = deleteZip, overwrite = overwrite,
-        };
         if (m_unpacking)
         {
             m_waitingList.Add(job);
@@ -134,7 +139,7 @@ public sealed class CUnpackManager : Component
             archive = Open(job);
             if (archive is null)
             {
-                Fail(job);
+                Fail(job, "the package " + job.filePath + " cannot be read or holds an entry outside " + job.unpackRoot);
                 yield break;
             }
             yield return m_delay;
@@ -142,9 +147,9 @@ public sealed class CUnpackManager : Component
             // One file entry per frame; folder entries are passed over at once.
             foreach (var entry in archive.Entries)
             {
-                if (!StageEntry(job, entry, out var wasFile))
+                if (StageEntry(job, entry, out var wasFile) is { } error)
                 {
-                    Fail(job);
+                    Fail(job, error);
                     yield break;
                 }
                 if (!wasFile) continue;
@@ -158,9 +163,9 @@ public sealed class CUnpackManager : Component
         {
             archive?.Dispose();
         }
-        if (!PlaceStaged(job))
+        if (PlaceStaged(job) is { } notPlaced)
         {
-            Fail(job);
+            Fail(job, notPlaced);
             yield break;
         }
         yield return m_delay;
@@ -190,8 +195,8 @@ public sealed class CUnpackManager : Component
         return null;
     }
 
-    /// <summary>Writes a file entry beside its target, checked; false (logged) when it is damaged or cannot be written.</summary>
-    private bool StageEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
+    /// <summary>Writes a file entry beside its target, checked; the reason (logged) when it is damaged or cannot be written, else null.</summary>
+    private string? StageEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
     {
         wasFile = !Util.IsFolderEntry(entry);
         try
@@ -199,32 +204,34 @@ public sealed class CUnpackManager : Component
             var target = Util.EntryTarget(job.unpackRoot, entry.FullName)!;
             var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!wasFile || (!job.overwrite && File.Exists(target))) return true;
+            if (!wasFile || (!job.overwrite && File.Exists(target))) return null;
             var staged = target + StagingSuffix;
             Util.WriteEntryChecked(entry, staged, _copyBuffer);
             _staged.Add((staged, target));
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            DB.LogError("UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message);
-            return false;
+            var reason = "UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message;
+            DB.LogError(reason);
+            return reason;
         }
     }
 
-    /// <summary>Moves every checked file of the package into its place; false (logged) when one cannot be moved.</summary>
-    private bool PlaceStaged(Data job)
+    /// <summary>Moves every checked file of the package into its place; the reason (logged) when one cannot be moved, else null.</summary>
+    private string? PlaceStaged(Data job)
     {
         try
         {
             foreach (var (staged, target) in _staged) File.Move(staged, target, overwrite: true);
             _staged.Clear();
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DB.LogError("UnpackZip could not put the files of " + job.filePath + " in place: " + e.Message);
-            return false;
+            var reason = "UnpackZip could not put the files of " + job.filePath + " in place: " + e.Message;
+            DB.LogError(reason);
+            return reason;
         }
     }
 
@@ -259,10 +266,11 @@ public sealed class CUnpackManager : Component
     }
 
     /// <summary>
-    /// A failed job installs nothing and reports no completion. A package that is deleted after
-    /// unpacking is deleted now too: kept, the next start would trust it and fail the same way.
+    /// A failed job installs nothing and reports no completion but its failure; the queue goes on
+    /// with the next one. A package that is deleted after unpacking is deleted now too: kept, the
+    /// next start would trust it and fail the same way.
     /// </summary>
-    private void Fail(Data job)
+    private void Fail(Data job, string reason)
     {
         CCollectInfo.SendCollectInfo(job.filePath, "unpack failed");
         DropStaged();
@@ -273,8 +281,8 @@ public sealed class CUnpackManager : Component
             Enabled = false;
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
-        job.failFunc?.Invoke(job.Copy());
         NextUnpack();
+        job.failFunc?.Invoke(reason);
     }
 
     private void NextUnpack()

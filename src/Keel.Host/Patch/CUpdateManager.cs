@@ -62,16 +62,17 @@ public sealed class CUpdateManager
 
     public const string RetryButton = "重试";
 
-    /// <summary>A download with the loading view's progress, reporting the finished record, or the given-up one to failed.</summary>
-    internal static void Download(string url, string savePath, float size, string? md5, EVENT_ELEMENT finished, EVENT_ELEMENT? failed = null) =>
+    /// <summary>A download with the loading view's progress, reporting the finished record or why it was given up.</summary>
+    internal static void Download(string url, string savePath, float size, string? md5, EVENT_ELEMENT finished, Action<string> failed) =>
         CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data
         {
-            url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, failFunc = failed, size = size, md5 = md5 ?? "",
+            url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, size = size, md5 = md5 ?? "",
+            failFunc = (_, reason) => failed(reason),
         });
 
     /// <summary>An unpack into the persistent root with the loading view, deleting the package and overwriting files.</summary>
-    internal static void Unpack(string path, EVENT_ELEMENT finished, EVENT_ELEMENT? failed = null) =>
-        CUnpackManager.GetInstance().UnpackZip(path, GlobalPath.ASSET_ROOT, finished, true, true, true, null, failed);
+    internal static void Unpack(string path, EVENT_ELEMENT finished, Action<string> failed) =>
+        CUnpackManager.GetInstance().UnpackZip(path, GlobalPath.ASSET_ROOT, finished, failed);
 
     /// <summary>
     /// A package kept by a marker of the local game data: downloaded (marker 1), then unpacked

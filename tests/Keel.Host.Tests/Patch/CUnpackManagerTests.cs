@@ -107,11 +107,10 @@ public sealed class CUnpackManagerTests : HostStateTest
         bytes[PackageDamage.DataOffset(bytes, "lua/b.lua", out var size) + size / 2] ^= 0x5A;
         File.WriteAllBytes(package, bytes);
         var failed = new List<string>();
-        CUnpackManager.GetInstance().UnpackZip(package, Target, d => _done.Add("done"), true, true, true, null,
-            d => failed.Add(((CUnpackManager.Data)d!).filePath));
+        CUnpackManager.GetInstance().UnpackZip(package, Target, d => _done.Add("done"), failed.Add);
         StepUntilIdle();
         Assert.Empty(_done);
-        Assert.Equal([package], failed);
+        Assert.Contains("lua/b.lua", Assert.Single(failed));
         // The entry before the damaged one is not put in place either: the package is all or nothing.
         Assert.Equal("old", File.ReadAllText(Target + "lua/a.lua"));
         Assert.Equal(["a.lua"], Directory.GetFiles(Target + "lua").Select(Path.GetFileName));
@@ -123,9 +122,8 @@ public sealed class CUnpackManagerTests : HostStateTest
     public void A_missing_package_calls_the_failure_callback_at_once()
     {
         var failed = new List<string>();
-        CUnpackManager.GetInstance().UnpackZip(Path.Combine(Persistent, "none.zip"), Target, d => _done.Add("done"), false, true, true, null,
-            d => failed.Add(Path.GetFileName(((CUnpackManager.Data)d!).filePath)));
-        Assert.Equal(["none.zip"], failed);
+        CUnpackManager.GetInstance().UnpackZip(Path.Combine(Persistent, "none.zip"), Target, d => _done.Add("done"), failed.Add);
+        Assert.Equal(["Can not find the unpack file in path: " + Path.Combine(Persistent, "none.zip")], failed);
         Assert.Empty(_done);
     }
 }
