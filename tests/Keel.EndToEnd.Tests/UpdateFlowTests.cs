@@ -9,7 +9,7 @@ namespace Keel.EndToEnd.Tests;
 public class UpdateFlowTests
 {
     private const string MainRan = "main ran: scripts at version 12";
-    private const string Stopped = "The update stopped: ";
+    private const string Stopped = "Update alert: ";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()

@@ -112,7 +112,7 @@ public sealed class CUpdateManager
     /// <summary>The update stops where it is: the start-up screen's alert, whose button runs retry.</summary>
     internal static void ShowRetry(string text, EVENT_VOID retry)
     {
-        Log.Error("The update stopped: " + text.Replace('\n', ' '));
+        Log.Error("Update alert: " + text.Replace('\n', ' '));
         CLoginManager.GetInstance().ShowAlertUI(text, RetryButton, retry);
     }
 }
