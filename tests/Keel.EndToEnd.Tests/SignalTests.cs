@@ -10,9 +10,9 @@ public class SignalTests(ITestOutputHelper output)
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [Theory]
-    [InlineData(15, "main ran: scripts at version 12")] // SIGTERM while the game runs
+    [InlineData(15, UpdateFlowTests.MainRan)] // SIGTERM while the game runs
     [InlineData(15, "Development services at")] // SIGTERM as the update begins
-    [InlineData(2, "main ran: scripts at version 12")] // Ctrl+C
+    [InlineData(2, UpdateFlowTests.MainRan)] // Ctrl+C
     public void A_quit_signal_ends_the_client_with_its_embedded_services_and_keeps_its_game_data(int signal, string moment)
     {
         using var services = new PatchServices();
@@ -27,7 +27,7 @@ public class SignalTests(ITestOutputHelper output)
         Assert.Contains(run.Lines, l => l.StartsWith("Quitting on SIG", StringComparison.Ordinal));
         var data = services.LocalData();
         Assert.Equal("1", data["bigVersion"]);
-        if (moment.StartsWith("main", StringComparison.Ordinal)) Assert.Equal("12", data["miniVersioncn"]);
+        if (moment == UpdateFlowTests.MainRan) Assert.Equal("12", data["miniVersioncn"]);
         using (JsonDocument.Parse(File.ReadAllText(Path.Combine(services.Persistent, "preferences.json")))) { }
         Assert.Empty(Directory.GetFiles(services.Persistent, "*.tmp"));
     }

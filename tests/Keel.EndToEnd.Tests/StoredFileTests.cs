@@ -3,8 +3,6 @@ namespace Keel.EndToEnd.Tests;
 /// <summary>The client as a process after its stored files were damaged: what it keeps, what it moves aside, what it fetches.</summary>
 public class StoredFileTests
 {
-    private const string MainRan = "main ran: scripts at version 12";
-
     [Theory]
     [InlineData("data_game.txt", """{ "bigVersion": "1", "miniVers""")]
     [InlineData("data_game.txt", "")]
@@ -23,7 +21,7 @@ public class StoredFileTests
         using (var again = services.StartClient())
         {
             Assert.Equal(0, again.WaitForExit());
-            Assert.Contains(MainRan, again.Log);
+            Assert.Contains(UpdateFlowTests.MainRan, again.Log);
             var aside = Assert.Single(Directory.GetFiles(services.Persistent, file + ".broken-*"));
             Assert.Equal(damaged, File.ReadAllText(aside));
             Assert.Contains(again.Lines, l => l.Contains(path, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));

@@ -50,8 +50,13 @@ public sealed class CUpdateManager
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
-        if (GlobalPath.huoqu_flag) CGengReManager.GetInstance().CheckHuoQu(finish);
-        else finish?.Invoke();
+        if (GlobalPath.huoqu_flag)
+        {
+            CGengReManager.GetInstance().CheckHuoQu(finish);
+            return;
+        }
+        DB.Info("No update announced: the scripts stay at version " + GameData.GetInstance().GetMiniVersion() + ".");
+        finish?.Invoke();
     }
 
     /// <summary>The alert of a download given up: the loading view's network tip.</summary>
@@ -67,7 +72,9 @@ public sealed class CUpdateManager
         CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data
         {
             url = url, savePath = savePath, isShowProgress = true, finishFunc = finished, size = size, md5 = md5 ?? "",
-            failFunc = (_, reason) => failed(reason),
+            failFunc = given => failed(((CHTTPDownloadManager.Data)given!).failure == DownloadFailure.Damaged
+                ? "the download of " + url + " failed its checksum on every whole fetch"
+                : "the download of " + url + " was given up after its retries"),
         });
 
     /// <summary>An unpack into the persistent root with the loading view, deleting the package and overwriting files.</summary>

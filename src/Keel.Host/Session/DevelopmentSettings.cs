@@ -45,7 +45,7 @@ public sealed class DevelopmentSettings
                 + "were made. The development keys changed: services and clients that hold the old ones must take the new file.");
         }
         var created = Generate();
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
+        Keel.Engine.AtomicFile.WriteText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
         return created;
     }
 

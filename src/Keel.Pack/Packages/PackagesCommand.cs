@@ -6,7 +6,8 @@ namespace Keel.Pack.Packages;
 /// </summary>
 internal static class PackagesCommand
 {
-    public const string Usage = "[--content DIR] [--out DIR] [--damage-entry PACKAGE:ENTRY]   sample update packages into content/dev-services (cdn/keel, gapis/init*.json)";
+    public const string Usage =
+        "[--content DIR] [--out DIR] [--damage-entry PACKAGE:ENTRY]   sample update packages and their game-information answers (default: the ignored build/dev-services beside content/); a damaged entry needs --out";
 
     public static int Run(string[] args)
     {
@@ -30,7 +31,17 @@ internal static class PackagesCommand
             Console.Error.WriteLine("every option needs a value");
             return 2;
         }
-        output ??= Path.Combine(content, "dev-services");
+        if (output is null)
+        {
+            if (damage is not null)
+            {
+                Console.Error.WriteLine("--damage-entry needs --out DIR, the dev-services folder to damage");
+                return 2;
+            }
+            var served = DevServicesBuild.Prepare(content, out var built);
+            Console.WriteLine(built ? $"built {served}" : $"up to date: {served}");
+            return 0;
+        }
         foreach (var (name, path) in SamplePackages.Build(content, output))
             Console.WriteLine($"{name}: {new FileInfo(path).Length} bytes");
         if (damage is null) return 0;
