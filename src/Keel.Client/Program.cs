@@ -36,7 +36,18 @@ internal static class Program
         var engine = new GameEngine();
         _ = new HostSession();
         engine.App.TargetFrameRate = 60;
-        using var host = HostStart.Prepare(engine, options);
+        using var signals = QuitSignals.Listen(engine);
+        HostStart prepared;
+        try
+        {
+            prepared = HostStart.Prepare(engine, options);
+        }
+        catch (SettingsFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
+        }
+        using var host = prepared;
         if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;
         StartScene.Build();
         // The start-up component is the host's frame pump; the scripts it starts build the world.

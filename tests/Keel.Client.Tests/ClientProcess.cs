@@ -7,16 +7,17 @@ internal static class ClientProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="folder">A copy of the client's folder to run instead of the built one.</param>
+    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? folder = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder ?? AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(typeof(ClientOptions).Assembly.Location);
+        start.ArgumentList.Add(folder is null ? typeof(ClientOptions).Assembly.Location : Path.Combine(folder, Path.GetFileName(typeof(ClientOptions).Assembly.Location)));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         if (environment is not null)
             foreach (var (name, value) in environment)

@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Keel.EndToEnd.Tests;
 
 /// <summary>The client as its own process, headless at 60 frames per second, with its log lines collected as they come.</summary>
-internal sealed class ClientRun : IDisposable
+internal sealed partial class ClientRun : IDisposable
 {
     // A guard against a hung client, not a measurement: runs end in seconds.
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
@@ -14,23 +14,26 @@ internal sealed class ClientRun : IDisposable
 
     private ClientRun(Process process) => _process = process;
 
-    /// <summary>Starts the client on a persistent folder, against running services or (without a port) its own, as the README runs it.</summary>
-    public static ClientRun Start(string persistent, int? port)
+    /// <summary>
+    /// Starts the client against running services on port, or with port null, with services of its
+    /// own from the content folder below workingDirectory; quitOnStart ends it once main ran.
+    /// </summary>
+    public static ClientRun Start(string persistent, int? port, string? workingDirectory = null, bool quitOnStart = true)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        foreach (var arg in new[] { "--headless", "--fps", "60", "--quit-on-start", "--persistent", persistent })
-            start.ArgumentList.Add(arg);
-        if (port is { } services)
+        foreach (var arg in new[] { "--headless", "--fps", "60", "--persistent", persistent }) start.ArgumentList.Add(arg);
+        if (quitOnStart) start.ArgumentList.Add("--quit-on-start");
+        if (port is { } p)
         {
             start.ArgumentList.Add("--services");
-            start.ArgumentList.Add(services.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(p.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         var run = new ClientRun(process);
@@ -70,6 +73,24 @@ internal sealed class ClientRun : IDisposable
         _process.WaitForExit();
         return _process.ExitCode;
     }
+
+    /// <summary>Sends a signal: 15 (SIGTERM) as a service manager or a shutdown does, 2 (SIGINT) as Ctrl+C does.</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException($"The signal {signal} could not be sent.");
+    }
+
+    /// <summary>How long the client took to exit, or null when it is still alive after the patience given.</summary>
+    public TimeSpan? TimeToExit(TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        return _process.WaitForExit(patience) ? clock.Elapsed : null;
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     public void Kill()
     {

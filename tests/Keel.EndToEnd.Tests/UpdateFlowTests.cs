@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Keel.DevServer.Cdn;
+using Keel.Host.Patch;
 using Keel.Pack.Packages;
 
 namespace Keel.EndToEnd.Tests;
@@ -8,6 +9,7 @@ namespace Keel.EndToEnd.Tests;
 public class UpdateFlowTests
 {
     internal const string MainRan = "Started the scripts at version 1.12.0";
+    private const string Stopped = "Update alert: ";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -124,16 +126,80 @@ public class UpdateFlowTests
         });
         using (var run = services.StartClient())
         {
-            // The refused package fails the update: the scripts do not start on half of it, and the log says so.
+            // The refused package stops the update where it is: the package before it stays applied, the log says so.
             Assert.True(run.WaitForLine("The update stopped at the incremental packages unpack"));
+            Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
             Assert.Contains("UnpackZip refused " + Path.Combine(services.Persistent, "huoqu_asset1.zip"), run.Log);
+            run.Kill();
             Assert.DoesNotContain(MainRan, run.Log);
         }
-        Assert.NotEqual("12", services.LocalData().GetValueOrDefault("miniVersioncn"));
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped.txt")));
         Assert.False(File.Exists(Path.Combine(services.Root, "escaped2.txt")));
         Assert.False(File.Exists("/tmp/keel-absolute.txt"));
         Assert.False(File.Exists(Path.Combine(services.Persistent, "lua", "fine.lua")));
+        AssertStoppedAt10(services);
+    }
+
+    [Fact]
+    public void A_permanently_damaged_middle_package_stops_at_the_last_good_version_and_the_next_start_fetches_it_again()
+    {
+        using var services = new PatchServices();
+        RunIntoDamage(services, "huoqu11.zip", "lua/patch/p11.lua");
+        AssertStoppedAt10(services);
+        // The service is mended: the next start fetches the package it failed on and the one after, nothing before.
+        RunMended(services);
+        Assert.Equal(["keel/huoqu11.zip", "keel/huoqu12.zip"], services.Requests("keel/huoqu").Select(r => r.Path));
+        Assert.Contains("12", File.ReadAllText(Path.Combine(services.Persistent, "lua/patch/version.lua")));
+    }
+
+    [Fact]
+    public void A_damaged_first_publish_package_is_deleted_so_that_the_next_start_fetches_it_again()
+    {
+        using var services = new PatchServices();
+        RunIntoDamage(services, "first_publish.zip", "lua/main.lua");
+        Assert.False(services.LocalData().ContainsKey("firstPublish"));
+        Assert.Empty(Directory.GetFiles(services.Persistent, "*.zip"));
+        RunMended(services);
+        Assert.Equal([("keel/first_publish.zip", 200, 0L)], services.Requests("keel/first_publish"));
+    }
+
+    /// <summary>A start against a package with one damaged entry: the update stops with the alert, and the client is killed there.</summary>
+    private static void RunIntoDamage(PatchServices services, string package, string entry)
+    {
+        PackageDamage.DamageEntry(services.ServicesRoot, package, entry);
+        using var run = services.StartClient();
+        Assert.True(run.WaitForLine(Stopped + CUpdateManager.DamagedAlert));
+        Assert.Contains(entry + " is damaged", run.Log);
+        run.Kill();
+        Assert.DoesNotContain(MainRan, run.Log);
+    }
+
+    /// <summary>The packages built again whole, and a start that finishes the update.</summary>
+    private static void RunMended(PatchServices services)
+    {
+        SamplePackages.Build(services.Content, services.ServicesRoot);
+        services.Services.Cdn.ClearTransfers();
+        using (var again = services.StartClient())
+        {
+            Assert.Equal(0, again.WaitForExit());
+            Assert.Contains(MainRan, again.Log);
+        }
+        AssertUpdated(services);
+    }
+
+    /// <summary>Package 10 applied and stored; nothing of 11 or 12 installed, nothing half-written left, nothing waiting to be trusted.</summary>
+    private static void AssertStoppedAt10(PatchServices services)
+    {
+        var data = services.LocalData();
+        Assert.Equal("10", data["miniVersioncn"]);
+        Assert.False(data.ContainsKey("tmpMiniVersioncn"));
+        var patch = Path.Combine(services.Persistent, "lua", "patch");
+        Assert.True(File.Exists(Path.Combine(patch, "p10.lua")));
+        Assert.False(File.Exists(Path.Combine(patch, "p11.lua")));
+        Assert.False(File.Exists(Path.Combine(patch, "p12.lua")));
+        Assert.Contains("10", File.ReadAllText(Path.Combine(patch, "version.lua")));
+        Assert.False(File.Exists(Path.Combine(services.Persistent, "huoqu_asset1.zip")));
+        Assert.Empty(Directory.GetFiles(services.Persistent, "*" + CUnpackManager.StagingSuffix, SearchOption.AllDirectories));
     }
 
     internal static void AssertUpdated(PatchServices services)

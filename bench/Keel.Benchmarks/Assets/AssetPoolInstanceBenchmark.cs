@@ -7,12 +7,15 @@ namespace Keel.Benchmarks.Assets;
 /// <summary>
 /// A 200-object character (a root and 199 drawn parts) taken from the asset pool, which instances
 /// the template read from its bundle, against the floor: the same tree built by hand in code.
-/// Both destroy their tree at once, so every iteration starts from the same scene.
+/// Both destroy their tree at once and step the engine once, as a game does between two
+/// characters, so that new components start and destroyed trees are let go: every iteration
+/// starts from the same scene and the heap does not grow.
 /// </summary>
 [MemoryDiagnoser]
 public class AssetPoolInstanceBenchmark
 {
     private const int Parts = 199;
+    private const float FrameTime = 1f / 60;
 
     private BenchBundles _bundles = null!;
     private Mesh _mesh = null!;
@@ -40,10 +43,15 @@ public class AssetPoolInstanceBenchmark
             part.AddComponent<MeshRenderer>().SharedMaterial = _material;
         }
         EngineObject.DestroyImmediate(root);
+        _bundles.Engine.Step(FrameTime);
     }
 
     [Benchmark]
-    public void InstanceFromPool() => EngineObject.DestroyImmediate(CAssetPool.GetInstance().GetGO("ava_crowd"));
+    public void InstanceFromPool()
+    {
+        EngineObject.DestroyImmediate(CAssetPool.GetInstance().GetGO("ava_crowd"));
+        _bundles.Engine.Step(FrameTime);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _bundles.Dispose();

@@ -5,15 +5,20 @@ using Raylib_cs;
 namespace Keel.Benchmarks.Rendering;
 
 /// <summary>
-/// One drawn frame of 100 skinned characters and 300 static meshes: through the engine (draw
-/// lists, materials, GPU skinning) against raw Raylib calls on the same meshes (the baseline),
-/// and raw Raylib with the skinning done on the CPU. Needs a display (xvfb-run).
+/// One drawn frame of 100 skinned characters and 300 static meshes through the engine, against
+/// the equal-work floor: the very draw calls the engine made for that frame (same programs,
+/// lights and fog, 100 skinned draws and 3 instanced ones), recorded once and issued again into
+/// the same Raylib backend. Under software GL the rasteriser dominates both; the engine's own
+/// share is measured without a GPU by <see cref="CrowdCullSortBatchBenchmarks"/>. The raw Raylib
+/// frames (no lights, one draw per static mesh) stay as a comparison of GPU and CPU skinning.
+/// Needs a display (xvfb-run).
 /// </summary>
 public class CrowdFrameBenchmarks
 {
     private CrowdScene? _scene;
     private RaylibRenderBackend? _backend;
     private RawRaylibCrowd? _raw;
+    private RecordingBackend? _recorded;
 
     [GlobalSetup]
     public void Setup()
@@ -27,9 +32,18 @@ public class CrowdFrameBenchmarks
         _scene.Engine.Screen.Height = 540;
         _backend = new RaylibRenderBackend(null);
         _raw = new RawRaylibCrowd(_scene);
+        _recorded = new RecordingBackend();
+        SceneRenderer.Draw(_scene.Engine, _recorded);
     }
 
     [Benchmark(Baseline = true)]
+    public void RecordedCallsFrame()
+    {
+        _recorded!.Replay(_backend!);
+        _backend!.EndFrame();
+    }
+
+    [Benchmark]
     public void RaylibGpuSkinned() => _raw!.DrawGpuSkinned();
 
     [Benchmark]

@@ -70,6 +70,19 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates() => _lateUpdates.Run();
 
+    /// <summary>As <see cref="Call(Component, Action{Component})"/> with an argument, so that a static notice needs no closure per call.</summary>
+    public static void Call<TArgument>(Component component, TArgument argument, Action<Component, TArgument> notice)
+    {
+        try
+        {
+            notice(component, argument);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     public static void Call(Component component, Action<Component> notice)
     {
         try

@@ -157,7 +157,7 @@ public sealed class SceneObjects
         try
         {
             var copy = CopyTree(original.Transform);
-            foreach (var (_, component) in _copiedComponents) Lifecycle.Call(component, c => c.OnCopied(_cloneMap));
+            foreach (var (_, component) in _copiedComponents) Lifecycle.Call(component, _cloneMap, static (c, map) => c.OnCopied(map));
 
             var pose = original.Transform;
             if (parent is not null)

@@ -119,7 +119,9 @@ public sealed class StoredPreferences
         catch (JsonException e)
         {
             _values.Clear();
-            Log.Warning($"Stored preferences in \"{path}\" are unreadable and start empty: {e.Message}");
+            // Kept under another name for a look later; the next save writes a whole file in its place.
+            var aside = BrokenFile.MoveAside(path);
+            Log.Warning($"Stored preferences in \"{path}\" are unreadable ({e.Message}); moved them to \"{aside}\" and started empty.");
         }
     }
 

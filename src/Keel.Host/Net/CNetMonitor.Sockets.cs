@@ -186,9 +186,13 @@ public sealed partial class CNetMonitor
                     DB.LogError("CNetMonitor IsTimeOut del " + socket.address + " " + socket.port);
                     _closeList.Add(socket);
                 }
-                else if (socket.IsConnected() == (int)SOCKET_STATE.OPENED)
+                else
                 {
-                    socket.SendState((int)CONNECT_TYPE.ING, (int)CONNECT_STATE.CON_SUCC, null, 0);
+                    var state = socket.IsConnected();
+                    if (state == (int)SOCKET_STATE.OPENED) socket.SendState((int)CONNECT_TYPE.ING, (int)CONNECT_STATE.CON_SUCC, null, 0);
+                    // A refused connect has posted its loss notice already: it leaves the registry in this
+                    // cycle, under the same lock, so that a reconnect from the notice's handler is taken.
+                    else if (state == (int)SOCKET_STATE.CLOSED) _closeList.Add(socket);
                 }
                 return;
             case SOCKET_STATE.CLOSED:

@@ -4,7 +4,11 @@ using Keel.Host.Startup;
 
 namespace Keel.Host.Patch;
 
-/// <summary>The one-time first-publish package: downloaded (marker 1), then unpacked (marker 2).</summary>
+/// <summary>
+/// The one-time first-publish package: downloaded (marker 1), then unpacked (marker 2). A
+/// package given up or refused ends the step with its failure; a refused one loses its marker
+/// and its file, so that the next attempt downloads it again.
+/// </summary>
 public sealed class CFirstPublishManager
 {
     public const string FileName = "first_publish.zip";
@@ -37,28 +41,9 @@ public sealed class CFirstPublishManager
             Finish();
             return;
         }
-        var path = GlobalPath.ASSET_ROOT + FileName;
-        if (marker == "1")
-        {
-            Unpack(path);
-            return;
-        }
-        CUpdateManager.Download(GameInfoJson.Text(m_data_dic, "furl") ?? "", path, PackageSizes.Millions(GameInfoJson.Text(m_data_dic, "fsize")),
-            GameInfoJson.Text(m_data_dic, "fmd5"), _ =>
-            {
-                GameData.GetInstance().Save(GameData.key_firstPublish, 1);
-                Unpack(path);
-            }, reason => Fail("download", reason));
-    }
-
-    private void Unpack(string path)
-    {
-        DB.Log("UnpackFirstPublishZip(); filePath: " + path);
-        CUpdateManager.Unpack(path, _ =>
-        {
-            GameData.GetInstance().Save(GameData.key_firstPublish, 2);
-            Finish();
-        }, reason => Fail("unpack", reason));
+        CUpdateManager.InstallMarked(GameInfoJson.Text(m_data_dic, "furl"), GlobalPath.ASSET_ROOT + FileName,
+            PackageSizes.Millions(GameInfoJson.Text(m_data_dic, "fsize")), GameInfoJson.Text(m_data_dic, "fmd5"), GameData.key_firstPublish,
+            "UnpackFirstPublishZip(); filePath: ", Finish, Fail);
     }
 
     private void Finish()

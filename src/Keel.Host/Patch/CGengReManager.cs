@@ -7,17 +7,18 @@ using Keel.Host.Startup;
 namespace Keel.Host.Patch;
 
 /// <summary>
-/// The incremental packages: every announced item is downloaded in version order to
-/// "huoqu_asset" + i + ".zip", and once the newest is in, all are unpacked in that order. The
-/// newest version's package is the last to finish both queues, so each phase ends exactly once.
+/// The incremental packages: every announced item newer than the installed small version is
+/// downloaded in version order to "huoqu_asset" + i + ".zip" (i its position among all announced
+/// items), one after the other; once the newest is in, they are unpacked in that order, and the
+/// stored small version follows each package that was applied. A package given up or refused
+/// ends the step with its failure: the packages before it are applied, nothing after it, and
+/// the next attempt fetches the failed package anew.
 /// </summary>
 public sealed class CGengReManager
 {
     private static readonly SessionSlot<CGengReManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     private Action<UpdateFailure>? m_failFunc;
-    // Set by the first failure of a run: packages still in the queues then finish without effect.
-    private bool m_failed;
     private Dictionary<string, object?>? m_data_dic;
     internal readonly SortedDictionary<int, Dictionary<string, object?>> m_url = new();
     internal readonly List<string> m_save_path = new();
@@ -33,7 +34,6 @@ public sealed class CGengReManager
         CLoginManager.GetInstance().SetTransTxt("Checking update resources...", false);
         m_finishFunc = finishFunc;
         m_failFunc = failFunc;
-        m_failed = false;
         m_data_dic = info.Huoqu;
         try
         {
@@ -79,52 +79,80 @@ public sealed class CGengReManager
             return;
         }
         for (var i = 0; i < m_url.Count; i++) m_save_path.Add(GlobalPath.ASSET_ROOT + "huoqu_asset" + i.ToString(CultureInfo.InvariantCulture) + ".zip");
+        var first = FirstPending();
+        if (first == m_url.Count)
+        {
+            Installed();
+            return;
+        }
         var tmp = GameData.GetInstance().GetTmpMiniVersion();
         if (!string.IsNullOrEmpty(tmp) && tmp == m_endVersion.ToString(CultureInfo.InvariantCulture))
         {
-            UnpackAll();
+            UnpackAt(first, m_url.Count, null);
             return;
         }
+        DownloadAt(first);
+    }
+
+    /// <summary>The position of the first announced item newer than the installed small version.</summary>
+    private int FirstPending()
+    {
+        var installed = int.TryParse(GameData.GetInstance().GetMiniVersion(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
         var position = 0;
-        foreach (var (_, item) in m_url)
+        foreach (var version in m_url.Keys)
         {
-            var url = GameInfoJson.Text(item, "furl") ?? "";
-            CUpdateManager.Download(url, m_save_path[position++], PackageSizes.Mebibytes(GameInfoJson.Text(item, "fsize")), GameInfoJson.Text(item, "fmd5"), finished =>
-            {
-                if (m_failed || finished is not CHTTPDownloadManager.Data data || data.url != m_endPath) return;
-                GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
-                UnpackAll();
-            }, reason => Fail("download", reason));
+            if (version > installed) return position;
+            position++;
         }
+        return position;
     }
 
-    /// <summary>
-    /// Unpacks the packages in version order. An unpacked package is deleted, and unpacks run in
-    /// order, so after a restart the packages that are gone were unpacked already: only the ones
-    /// still there are unpacked again, and with none left only the markers remain to be set.
-    /// </summary>
-    private void UnpackAll()
+    private void DownloadAt(int position)
     {
-        var pending = m_save_path.FindAll(File.Exists);
-        if (pending.Count == 0)
+        var item = m_url.Values.ElementAt(position);
+        CUpdateManager.Download(GameInfoJson.Text(item, "furl") ?? "", m_save_path[position], PackageSizes.Mebibytes(GameInfoJson.Text(item, "fsize")),
+            GameInfoJson.Text(item, "fmd5"), _ =>
+            {
+                if (position + 1 < m_url.Count)
+                {
+                    DownloadAt(position + 1);
+                    return;
+                }
+                GameData.GetInstance().SetTmpMiniVersin(m_endVersion);
+                UnpackAt(FirstPending(), m_url.Count, null);
+            },
+            // The packages already in are applied; the step stops before the one given up.
+            reason => UnpackAt(FirstPending(), position, new UpdateFailure("incremental packages download", reason)));
+    }
+
+    /// <summary>Unpacks the packages from position up to (not including) end; then the step finishes, or fails with stop.</summary>
+    private void UnpackAt(int position, int end, UpdateFailure? stop)
+    {
+        if (position == end)
         {
-            UnpackFinish();
+            if (stop is null) Installed();
+            else Fail(stop);
             return;
         }
-        var last = pending[^1];
-        foreach (var path in pending)
+        CUpdateManager.Unpack(m_save_path[position], _ =>
         {
-            CUpdateManager.Unpack(path, finished =>
-            {
-                if (!m_failed && finished is CUnpackManager.Data data && data.filePath == last) UnpackFinish();
-            }, reason => Fail("unpack", reason));
-        }
+            GameData.GetInstance().SetMiniVersion(m_url.Keys.ElementAt(position));
+            UnpackAt(position + 1, end, stop);
+        }, reason =>
+        {
+            // The unpacker deleted the package; the next attempt downloads it again.
+            GameData.GetInstance().DeleteTmpMiniVersion();
+            Fail("unpack", reason);
+        });
     }
 
-    private void UnpackFinish()
+    private void Installed()
     {
+        // A package applied just before a kill may still lie there; nothing will unpack it again.
+        foreach (var path in m_save_path)
+            if (File.Exists(path)) File.Delete(path);
         var store = GameData.GetInstance();
-        store.SetMiniVersion(m_endVersion);
+        store.SetMiniVersion(Math.Max(m_endVersion, int.TryParse(store.GetMiniVersion(), CultureInfo.InvariantCulture, out var v) ? v : 0));
         store.DeleteTmpMiniVersion();
         Finish();
         m_url.Clear();
@@ -141,13 +169,13 @@ public sealed class CGengReManager
         finish?.Invoke();
     }
 
-    /// <summary>The first failure ends the step; the packages still queued then finish or fail unheard.</summary>
-    private void Fail(string what, string reason)
+    private void Fail(string what, string reason) => Fail(new UpdateFailure("incremental packages " + what, reason));
+
+    private void Fail(UpdateFailure failure)
     {
-        m_failed = true;
         var fail = m_failFunc;
         m_finishFunc = null;
         m_failFunc = null;
-        fail?.Invoke(new UpdateFailure("incremental packages " + what, reason));
+        fail?.Invoke(failure);
     }
 }

@@ -110,35 +110,16 @@ public sealed class CLanguageManager
     private void DownloadLanguageFile(string language)
     {
         var entry = GameInfoJson.Object(m_data_dic, language);
-        var path = GlobalPath.ASSET_ROOT + "language_" + language + ".zip";
         var marker = GameData.key_language + language;
-        if (GameData.GetInstance().GetLocalValue(marker) == "1")
-        {
-            Unpack(path, marker, language);
-            return;
-        }
-        if (entry is null)
+        if (entry is null && GameData.GetInstance().GetLocalValue(marker) != "1")
         {
             DB.LogError("CheckDefaultLanguage: no package of the language " + language + " is announced.");
             Finish();
             return;
         }
-        CUpdateManager.Download(GameInfoJson.Text(entry, "lurl") ?? "", path, PackageSizes.Millions(GameInfoJson.Text(entry, "lsize")),
-            GameInfoJson.Text(entry, "lmd5"), _ =>
-            {
-                GameData.GetInstance().Save(marker, 1);
-                Unpack(path, marker, language);
-            }, reason => Fail("download", language, reason));
-    }
-
-    private void Unpack(string path, string marker, string language)
-    {
-        DB.Log("UnpackLanguageZip(); filePath: " + path);
-        CUpdateManager.Unpack(path, _ =>
-        {
-            GameData.GetInstance().Save(marker, 2);
-            Finish();
-        }, reason => Fail("unpack", language, reason));
+        CUpdateManager.InstallMarked(GameInfoJson.Text(entry, "lurl"), GlobalPath.ASSET_ROOT + "language_" + language + ".zip",
+            PackageSizes.Millions(GameInfoJson.Text(entry, "lsize")), GameInfoJson.Text(entry, "lmd5"), marker,
+            "UnpackLanguageZip(); filePath: ", Finish, (what, reason) => Fail(what, language, reason));
     }
 
     private void Finish()

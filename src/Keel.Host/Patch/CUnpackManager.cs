@@ -11,15 +11,18 @@ namespace Keel.Host.Patch;
 
 /// <summary>
 /// Unpacks zip packages into the persistent folder, one package at a time from a queue and one
-/// file entry per frame, so the loading view keeps drawing. A package with an entry that would
-/// land outside its target folder, or one that cannot be read, fails its job without a completion
-/// and the next job starts.
+/// file entry per frame, so the loading view keeps drawing. Each entry is written beside its
+/// target, its CRC checked as it is written, and all of a package's files take their places only
+/// once every entry was whole. A package with an entry that would land outside its target folder,
+/// a damaged entry, or one that cannot be read fails its job: nothing of it is installed, the
+/// package is deleted when the job deletes packages (so it is fetched again), the job's failure
+/// callback hears why instead of its completion, and the next job starts.
 /// </summary>
 [ScriptVisible]
 public sealed class CUnpackManager : Component
 {
     /// <summary>What follows a refused or unreadable package, said with its error line.</summary>
-    private const string NotUnpacked = " The package is not unpacked: the step that asked for it does not go on, and the next queued unpack starts.";
+    private const string NotUnpacked = " The package is not installed: it is deleted, the update stops at the last applied version, and the next attempt fetches it again.";
 
     private static readonly SessionSlot<CUnpackManager> Instance = new();
 
@@ -30,6 +33,11 @@ public sealed class CUnpackManager : Component
     internal int m_nowFile;
     internal float m_rate;
     private readonly WaitForEndOfFrame m_delay = WaitForEndOfFrame.Instance;
+    private readonly List<(string Staged, string Target)> _staged = new();
+    private readonly byte[] _copyBuffer = new byte[64 << 10];
+
+    /// <summary>The suffix of an entry written but not yet in place.</summary>
+    public const string StagingSuffix = ".unpacking";
 
     /// <summary>One unpack job; <see cref="unpackRoot"/> ends with "/".</summary>
     public sealed class Data
@@ -127,6 +135,7 @@ public sealed class CUnpackManager : Component
     {
         m_rate = 0f;
         m_nowFile = 0;
+        _staged.Clear();
         ZipArchive? archive = null;
         try
         {
@@ -141,9 +150,9 @@ public sealed class CUnpackManager : Component
             // One file entry per frame; folder entries are passed over at once.
             foreach (var entry in archive.Entries)
             {
-                if (!WriteEntry(job, entry, out var wasFile))
+                if (StageEntry(job, entry, out var wasFile) is { } error)
                 {
-                    Fail(job, "the entry " + entry.FullName + " of " + job.filePath + " could not be written");
+                    Fail(job, error);
                     yield break;
                 }
                 if (!wasFile) continue;
@@ -156,6 +165,11 @@ public sealed class CUnpackManager : Component
         finally
         {
             archive?.Dispose();
+        }
+        if (PlaceStaged(job) is { } notPlaced)
+        {
+            Fail(job, notPlaced);
+            yield break;
         }
         yield return m_delay;
         GC.Collect();
@@ -184,7 +198,8 @@ public sealed class CUnpackManager : Component
         return null;
     }
 
-    private static bool WriteEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
+    /// <summary>Writes a file entry beside its target, checked; the reason (logged) when it is damaged or cannot be written, else null.</summary>
+    private string? StageEntry(Data job, ZipArchiveEntry entry, out bool wasFile)
     {
         wasFile = !Util.IsFolderEntry(entry);
         try
@@ -192,17 +207,52 @@ public sealed class CUnpackManager : Component
             var target = Util.EntryTarget(job.unpackRoot, entry.FullName)!;
             var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!wasFile || (!job.overwrite && File.Exists(target))) return true;
-            using var input = entry.Open();
-            using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
-            input.CopyTo(output);
-            return true;
+            if (!wasFile || (!job.overwrite && File.Exists(target))) return null;
+            var staged = target + StagingSuffix;
+            Util.WriteEntryChecked(entry, staged, _copyBuffer);
+            _staged.Add((staged, target));
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            DB.LogError("UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message + NotUnpacked);
-            return false;
+            var reason = "UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message;
+            DB.LogError(reason + NotUnpacked);
+            return reason;
         }
+    }
+
+    /// <summary>Moves every checked file of the package into its place; the reason (logged) when one cannot be moved, else null.</summary>
+    private string? PlaceStaged(Data job)
+    {
+        try
+        {
+            foreach (var (staged, target) in _staged) File.Move(staged, target, overwrite: true);
+            _staged.Clear();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var reason = "UnpackZip could not put the files of " + job.filePath + " in place: " + e.Message;
+            DB.LogError(reason);
+            return reason;
+        }
+    }
+
+    /// <summary>Deletes the files of a failed package that were written but not put in place.</summary>
+    private void DropStaged()
+    {
+        foreach (var (staged, _) in _staged)
+        {
+            try
+            {
+                File.Delete(staged);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DB.LogWarning("UnpackZip could not delete " + staged + ": " + e.Message);
+            }
+        }
+        _staged.Clear();
     }
 
     private void UnpackFinish(Data job)
@@ -219,10 +269,16 @@ public sealed class CUnpackManager : Component
         NextUnpack();
     }
 
-    /// <summary>A failed job reports no completion but its failure; the queue goes on with the next one.</summary>
+    /// <summary>
+    /// A failed job installs nothing and reports no completion but its failure; the queue goes on
+    /// with the next one. A package that is deleted after unpacking is deleted now too: kept, the
+    /// next start would trust it and fail the same way.
+    /// </summary>
     private void Fail(Data job, string reason)
     {
         CCollectInfo.SendCollectInfo(job.filePath, "unpack failed");
+        DropStaged();
+        if (job.deleteZip && File.Exists(job.filePath)) File.Delete(job.filePath);
         m_unpacking = false;
         if (job.showProgress)
         {

@@ -9,8 +9,9 @@ namespace Keel.Host.Patch;
 /// <summary>
 /// Chains the update steps after the game information arrived: the big-version check, the
 /// first-publish package, the language package and the incremental packages. Each step resumes
-/// from its markers in the local game data, so a restart never fetches finished work again. The
-/// flow ends with exactly one of its two callbacks: finished, or failed with the step that failed.
+/// from its markers in the local game data, so a restart never fetches finished work again. A
+/// step that fails hands its failure to the caller and stops the flow where it is; the start-up
+/// screen's alert then offers to try again, which runs the flow anew from the markers.
 /// </summary>
 public sealed class CUpdateManager
 {
@@ -58,28 +59,43 @@ public sealed class CUpdateManager
 
     private void CheckHuoQu()
     {
-        var finish = m_finishFunc;
-        var fail = m_failFunc;
-        var info = m_info;
-        m_finishFunc = null;
-        m_failFunc = null;
-        m_info = null;
-        if (GlobalPath.huoqu_flag && info is not null) CGengReManager.GetInstance().CheckHuoQu(info, finish, fail);
-        else
+        if (GlobalPath.huoqu_flag && m_info is { } info)
         {
-            DB.Info("No update announced: the scripts stay at version " + GameData.GetInstance().GetMiniVersion() + ".");
-            finish?.Invoke();
+            CGengReManager.GetInstance().CheckHuoQu(info, Finish, Fail);
+            return;
         }
+        DB.Info("No update announced: the scripts stay at version " + GameData.GetInstance().GetMiniVersion() + ".");
+        Finish();
     }
 
-    private void Fail(UpdateFailure failure)
+    private void Finish()
     {
-        var fail = m_failFunc;
+        var finish = m_finishFunc;
         m_finishFunc = null;
         m_failFunc = null;
         m_info = null;
+        finish?.Invoke();
+    }
+
+    /// <summary>The caller hears the failure; the alert's button runs the flow again with the same announcement and callbacks.</summary>
+    private void Fail(UpdateFailure failure)
+    {
+        var (info, finish, fail) = (m_info, m_finishFunc, m_failFunc);
+        m_finishFunc = null;
+        m_failFunc = null;
+        m_info = null;
+        var text = failure.Step.EndsWith("download", StringComparison.Ordinal) ? NetworkAlert : DamagedAlert;
+        if (info is not null) ShowRetry(text, () => BigVerCheck(info, finish, fail));
         fail?.Invoke(failure);
     }
+
+    /// <summary>The alert of a download given up: the loading view's network tip.</summary>
+    public const string NetworkAlert = "网络异常";
+
+    /// <summary>The alert of a package that arrived but cannot be installed.</summary>
+    public const string DamagedAlert = "更新文件已损坏，请重试";
+
+    public const string RetryButton = "重试";
 
     /// <summary>A download with the loading view's progress, reporting the finished record or why it was given up.</summary>
     internal static void Download(string url, string savePath, float size, string? md5, EVENT_ELEMENT finished, Action<string> failed) =>
@@ -97,4 +113,46 @@ public sealed class CUpdateManager
     /// <summary>An unpack into the persistent root with the loading view, deleting the package and overwriting files.</summary>
     internal static void Unpack(string path, EVENT_ELEMENT finished, Action<string> failed) =>
         CUnpackManager.GetInstance().UnpackZip(path, GlobalPath.ASSET_ROOT, finished, failed);
+
+    /// <summary>
+    /// A package kept by a marker of the local game data: downloaded (marker 1), then unpacked
+    /// (marker 2), then installed is called. A package that cannot be unpacked was deleted by the
+    /// unpacker, so its marker goes too and the package is fetched again. Failures reach failed
+    /// with what failed ("download" or "unpack") and why.
+    /// </summary>
+    internal static void InstallMarked(string? url, string path, float size, string? md5, string marker, string unpackLog, EVENT_VOID installed,
+        Action<string, string> failed)
+    {
+        void Unpack()
+        {
+            DB.Log(unpackLog + path);
+            CUpdateManager.Unpack(path, _ =>
+            {
+                GameData.GetInstance().Save(marker, 2);
+                installed();
+            }, reason =>
+            {
+                GameData.GetInstance().Delete(marker);
+                failed("unpack", reason);
+            });
+        }
+
+        if (GameData.GetInstance().GetLocalValue(marker) == "1")
+        {
+            Unpack();
+            return;
+        }
+        Download(url ?? "", path, size, md5, _ =>
+        {
+            GameData.GetInstance().Save(marker, 1);
+            Unpack();
+        }, reason => failed("download", reason));
+    }
+
+    /// <summary>The update stops where it is: the start-up screen's alert, whose button runs retry.</summary>
+    internal static void ShowRetry(string text, EVENT_VOID retry)
+    {
+        Log.Error("Update alert: " + text.Replace('\n', ' '));
+        CLoginManager.GetInstance().ShowAlertUI(text, RetryButton, retry);
+    }
 }

@@ -86,8 +86,37 @@ public sealed class BuildSettings
             _ => "android",
         };
 
-    public static BuildSettings Parse(string json) =>
-        JsonSerializer.Deserialize<BuildSettings>(json, Options) ?? throw new InvalidDataException("The build settings are not a JSON object.");
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The settings of a JSON text; source names the text in messages ("The build settings file …").</summary>
+    public static BuildSettings Parse(string json, string source = "The build settings")
+    {
+        if (json.AsSpan().Trim().IsEmpty) throw new SettingsFileException(source + " is empty.");
+        try
+        {
+            using var document = JsonDocument.Parse(json, DocumentOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new SettingsFileException($"{source} must hold one JSON object, not {Describe(document.RootElement.ValueKind)}.");
+        }
+        catch (JsonException e)
+        {
+            // Positions only: the text may hold keys.
+            throw new SettingsFileException($"{source} is not valid JSON: it breaks off or holds a stray character at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}.");
+        }
+        BuildSettings settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<BuildSettings>(json, Options)!;
+        }
+        catch (JsonException e)
+        {
+            var key = KeyOf(e.Path);
+            throw new SettingsFileException($"{source}: the key \"{key}\" {Expectation(key)}.");
+        }
+        if (!Enum.IsDefined(settings.Platform)) throw new SettingsFileException($"{source}: the key \"platform\" {Expectation("platform")}.");
+        if (!Enum.IsDefined(settings.PackageType)) throw new SettingsFileException($"{source}: the key \"packageType\" {Expectation("packageType")}.");
+        return settings;
+    }
 
     /// <summary>
     /// Reads the settings file (defaults when it is absent). With embedded services, RSA keys the
@@ -95,16 +124,7 @@ public sealed class BuildSettings
     /// </summary>
     public static BuildSettings Load(string path)
     {
-        BuildSettings settings;
-        try
-        {
-            settings = File.Exists(path) ? Parse(File.ReadAllText(path)) : new BuildSettings();
-        }
-        catch (JsonException e)
-        {
-            // The message names the position only; the text may hold keys.
-            throw new InvalidDataException($"The build settings file {path} is not valid JSON (line {e.LineNumber}).");
-        }
+        var settings = File.Exists(path) ? Parse(File.ReadAllText(path), "The build settings file " + path) : new BuildSettings();
         if (settings.EmbeddedServices && (settings.RsaServicePublicKey.Length == 0 || settings.RsaClientPrivateKey.Length == 0))
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
@@ -123,6 +143,45 @@ public sealed class BuildSettings
         if (PayKey.Length != 32 || !IsLowerHex(PayKey)) wrong.Add("payKey");
         return wrong;
     }
+
+    /// <summary>"platform" of the path "$.platform" (or "$['platform']").</summary>
+    private static string KeyOf(string? path)
+    {
+        var key = path ?? "";
+        if (key.StartsWith("$.", StringComparison.Ordinal)) key = key[2..];
+        else if (key.StartsWith("$['", StringComparison.Ordinal) && key.EndsWith("']", StringComparison.Ordinal)) key = key[3..^2];
+        return key.Length == 0 ? "(top level)" : key;
+    }
+
+    /// <summary>What the key's value must be, from the type of its setting.</summary>
+    private static string Expectation(string key)
+    {
+        foreach (var property in typeof(BuildSettings).GetProperties())
+        {
+            var name = property.GetCustomAttributes(typeof(JsonPropertyNameAttribute), false) is [JsonPropertyNameAttribute attribute] ? attribute.Name : property.Name;
+            if (!string.Equals(name, key, StringComparison.OrdinalIgnoreCase)) continue;
+            var type = property.PropertyType;
+            if (type.IsEnum)
+            {
+                var names = Enum.GetNames(type);
+                var numbers = Array.ConvertAll((int[])Enum.GetValuesAsUnderlyingType(type), n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return "must be one of " + string.Join(", ", names) + " (or their numbers " + string.Join(", ", numbers) + ")";
+            }
+            if (type == typeof(int)) return "must be a whole number";
+            if (type == typeof(bool)) return "must be true or false";
+            return "must be a text in quotes";
+        }
+        return "has a value of the wrong kind";
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        _ => "true or false",
+    };
 
     private static bool IsLowerHex(string text)
     {

@@ -29,17 +29,39 @@ public sealed class DevelopmentSettings
     private bool IsComplete =>
         ServicePublicKey.Length > 0 && ServicePrivateKey.Length > 0 && ClientPublicKey.Length > 0 && ClientPrivateKey.Length > 0;
 
-    /// <summary>Reads the file, or generates both pairs and writes it (readable by the owner only) when it is absent or incomplete.</summary>
+    /// <summary>
+    /// Reads the file, or generates both pairs and writes it (readable by the owner only) when it
+    /// is absent. A damaged or incomplete file is moved aside first, with a warning: whatever kept
+    /// the old keys no longer matches.
+    /// </summary>
     public static DevelopmentSettings LoadOrCreate(string path)
     {
         if (File.Exists(path))
         {
-            var existing = JsonSerializer.Deserialize<DevelopmentSettings>(File.ReadAllText(path));
+            var existing = Read(path, out var why);
             if (existing is { IsComplete: true }) return existing;
+            var aside = Keel.Engine.BrokenFile.MoveAside(path);
+            Keel.Engine.Log.Warning($"The development settings file {path} {why ?? "lacks some of its keys"}; it was moved to {aside} and new development keys "
+                + "were made. The development keys changed: services and clients that hold the old ones must take the new file.");
         }
         var created = Generate();
         Keel.Engine.AtomicFile.WriteText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
         return created;
+    }
+
+    private static DevelopmentSettings? Read(string path, out string? why)
+    {
+        why = null;
+        try
+        {
+            return JsonSerializer.Deserialize<DevelopmentSettings>(File.ReadAllText(path));
+        }
+        catch (JsonException e)
+        {
+            // Positions only: the text holds private keys.
+            why = $"is not valid (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}{(e.Path is { Length: > 1 } key ? ", at " + key : "")})";
+            return null;
+        }
     }
 
     private static DevelopmentSettings Generate()

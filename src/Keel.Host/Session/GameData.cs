@@ -67,12 +67,33 @@ public sealed class GameData
         if (File.Exists(_localPath))
         {
             var text = File.ReadAllText(_localPath);
+            string? why = "empty";
             if (text.Length == 0) DB.LogError("Read Local File Fail. Path is: " + _localPath);
-            else m_gameData = Decode(text);
-            return;
+            else if (TryDecode(text, out var local, out why)) m_gameData = local;
+            if (m_gameData is not null) return;
+            // Without a local table nothing after this can start; the shipped one is what a first run has.
+            var aside = BrokenFile.MoveAside(_localPath);
+            Log.Warning("The local game data " + _localPath + " is damaged (" + why + "); it was moved to " + aside
+                + " and the client starts from the shipped data, as on a first run.");
         }
         m_gameData = m_sourceData;
         WriteFile();
+    }
+
+    private static bool TryDecode(string text, out OrderedDictionary<string, string?>? table, out string? why)
+    {
+        try
+        {
+            table = Decode(text);
+            why = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            table = null;
+            why = e.Message;
+            return false;
+        }
     }
 
     [ScriptVisible]

@@ -171,8 +171,8 @@ public sealed partial class CMainProgram
     /// <summary>The update could not finish: the game does not start on scripts and bundles that may be half new.</summary>
     private void OnUpdateFailed(UpdateFailure failure)
     {
-        DB.LogError("The update stopped at the " + failure.Step + ": " + failure.Reason + ". The game does not start in this run; " +
-                    "the next start resumes the update where it stopped.");
+        DB.LogError("The update stopped at the " + failure.Step + ": " + failure.Reason + ". The game does not start until the update resumes; " +
+                    "the alert's retry or the next start resumes the update where it stopped.");
     }
 
     /// <summary>M: the chain resumes when the SDK reports its initialisation.</summary>

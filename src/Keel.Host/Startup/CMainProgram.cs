@@ -73,11 +73,11 @@ public sealed partial class CMainProgram : Component
         else
         {
             var version = SDKInterface.Instance.ShortBundleVersion() ?? "";
-            if (version != Preferences.GetString(ShortBundleVersionPreference))
+            if (!InstalledVersion.Matches(ShortBundleVersionPreference, version))
             {
                 DeleteAssest();
                 data.UpdateData();
-                Preferences.SetString(ShortBundleVersionPreference, version);
+                InstalledVersion.Record(ShortBundleVersionPreference, version);
             }
         }
         UnpackAssest();

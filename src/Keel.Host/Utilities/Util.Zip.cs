@@ -43,12 +43,7 @@ public static partial class Util
                     GlobalPath.SkipICloud();
                 }
                 if (IsFolderEntry(entry)) continue;
-                using (var input = entry.Open())
-                using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    int read;
-                    while ((read = input.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
-                }
+                WriteEntryChecked(entry, target, buffer);
                 if (Callback is null) continue;
                 nowNum++;
                 if (nowNum != total) Callback(nowNum);
@@ -145,6 +140,37 @@ public static partial class Util
     }
 
     internal static bool IsFolderEntry(ZipArchiveEntry entry) => entry.Name.Length == 0;
+
+    /// <summary>
+    /// Writes an entry's content to path, checking its CRC-32 and length as the bytes pass. A
+    /// mismatch deletes what was written and raises <see cref="InvalidDataException"/>, so a
+    /// damaged entry never stays on disk looking whole.
+    /// </summary>
+    internal static void WriteEntryChecked(ZipArchiveEntry entry, string path, byte[] buffer)
+    {
+        var crc = Crc32.Start;
+        long length = 0;
+        try
+        {
+            using var input = entry.Open();
+            using var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            int read;
+            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+                length += read;
+                output.Write(buffer, 0, read);
+            }
+            crc = Crc32.Finish(crc);
+            if (crc != entry.Crc32 || length != entry.Length)
+                throw new InvalidDataException($"the entry {entry.FullName} is damaged (CRC {crc:x8}, {length} bytes; the package says {entry.Crc32:x8}, {entry.Length} bytes)");
+        }
+        catch
+        {
+            File.Delete(path);
+            throw;
+        }
+    }
 
     private static string RelativeName(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 }

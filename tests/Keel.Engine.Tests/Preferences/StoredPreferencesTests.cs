@@ -104,11 +104,17 @@ public class StoredPreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_broken_file_reads_as_empty_and_is_replaced_on_the_next_write(string content)
+    public void A_broken_file_is_moved_aside_reads_as_empty_and_is_replaced_on_the_next_write(string content)
     {
         File.WriteAllText(PrefsFile, content);
+        using var log = new LogCapture();
         var prefs = Restart();
         Assert.False(prefs.HasKey("level"));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, StoredPreferences.FileName + ".broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(log.Problems);
+        Assert.Contains(PrefsFile, warning);
+        Assert.Contains(aside, warning);
         prefs.SetInt("level", 6);
         prefs.Save();
         Assert.Equal(6, Restart().GetInt("level"));

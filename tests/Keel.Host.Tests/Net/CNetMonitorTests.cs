@@ -210,6 +210,31 @@ public sealed class CNetMonitorTests : IDisposable
     }
 
     [Fact]
+    public void A_reconnect_from_the_loss_handler_after_a_refused_connect_is_taken()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var answers = new List<bool>();
+        _net.Monitor.SocketDataHandler = package =>
+        {
+            // The script's usual answer to a loss: try again at once, here to the server that does listen.
+            if (package.recode == (int)CONNECT_TYPE.LOSE && answers.Count == 0)
+            {
+                Assert.Null(_net.Monitor.GetSocketByAddr("127.0.0.1", port));
+                answers.Add(_net.Monitor.AddSocketConnect(_net.Server.Address, _net.Server.Port));
+                answers.Add(_net.Monitor.AddSocketConnect("127.0.0.1", port));
+            }
+            CByteBufferPool.PushCDP(package);
+        };
+        Assert.True(_net.Monitor.AddSocketConnect("127.0.0.1", port));
+        _net.StepUntil(() => answers.Count > 0, "the loss notice of the refused connect");
+        Assert.Equal([true, true], answers);
+        _net.Server.WaitForConnection(MonitorHarness.Patience);
+    }
+
+    [Fact]
     public void Without_a_handler_packages_are_logged_and_go_back_to_the_pool()
     {
         var server = _net.Connect();

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Keel.Host.Patch;
+using Keel.Pack.Packages;
 
 namespace Keel.Host.Tests.Patch;
 
@@ -87,5 +88,42 @@ public sealed class CUnpackManagerTests : HostStateTest
         Assert.False(CUnpackManager.GetInstance().IsUnpacking);
         Assert.Empty(_done);
         Assert.Contains(LogLines, l => l.Text.StartsWith("Can not find the unpack file in path: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(CompressionLevel.NoCompression)]
+    [InlineData(CompressionLevel.Optimal)]
+    public void A_damaged_entry_fails_the_package_before_its_completion_and_installs_none_of_it(CompressionLevel level)
+    {
+        Directory.CreateDirectory(Target + "lua");
+        File.WriteAllText(Target + "lua/a.lua", "old");
+        Directory.CreateDirectory(Persistent);
+        var package = Path.Combine(Persistent, "bad.zip");
+        using (var archive = ZipFile.Open(package, ZipArchiveMode.Create))
+            foreach (var name in new[] { "lua/a.lua", "lua/b.lua", "lua/c.lua" })
+                using (var writer = new StreamWriter(archive.CreateEntry(name, level).Open()))
+                    writer.Write(string.Concat(Enumerable.Repeat("return '" + name + "' -- filler to deflate\n", 40)));
+        var bytes = File.ReadAllBytes(package);
+        bytes[PackageDamage.DataOffset(bytes, "lua/b.lua", out var size) + size / 2] ^= 0x5A;
+        File.WriteAllBytes(package, bytes);
+        var failed = new List<string>();
+        CUnpackManager.GetInstance().UnpackZip(package, Target, d => _done.Add("done"), failed.Add);
+        StepUntilIdle();
+        Assert.Empty(_done);
+        Assert.Contains("lua/b.lua", Assert.Single(failed));
+        // The entry before the damaged one is not put in place either: the package is all or nothing.
+        Assert.Equal("old", File.ReadAllText(Target + "lua/a.lua"));
+        Assert.Equal(["a.lua"], Directory.GetFiles(Target + "lua").Select(Path.GetFileName));
+        // Kept, the package would be trusted by the next start and fail the same way.
+        Assert.False(File.Exists(package));
+    }
+
+    [Fact]
+    public void A_missing_package_calls_the_failure_callback_at_once()
+    {
+        var failed = new List<string>();
+        CUnpackManager.GetInstance().UnpackZip(Path.Combine(Persistent, "none.zip"), Target, d => _done.Add("done"), failed.Add);
+        Assert.Equal(["Can not find the unpack file in path: " + Path.Combine(Persistent, "none.zip")], failed);
+        Assert.Empty(_done);
     }
 }

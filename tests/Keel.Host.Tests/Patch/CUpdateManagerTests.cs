@@ -56,14 +56,16 @@ public sealed class CUpdateManagerTests : WebTest
     }
 
     [Fact]
-    public void A_package_that_is_not_a_zip_fails_at_the_unpack_and_keeps_its_download_marker()
+    public void A_package_that_is_not_a_zip_fails_at_the_unpack_and_loses_its_download_marker_and_its_file()
     {
         var path = Package("broken.zip", "this is not a zip archive at all"u8.ToArray());
         Run(Announcing("broken.zip", path));
 
         Assert.Equal(0, _finished);
         Assert.Equal("first-publish package unpack", Assert.Single(_failures).Step);
-        Assert.Equal("1", GameData.GetInstance().GetLocalValue(GameData.key_firstPublish));
+        // Kept, the package would be unpacked and refused again at every start.
+        Assert.Null(GameData.GetInstance().GetLocalValue(GameData.key_firstPublish));
+        Assert.False(File.Exists(GlobalPath.ASSET_ROOT + CFirstPublishManager.FileName));
     }
 
     [Fact]

@@ -69,12 +69,46 @@ public sealed class BuildSettingsTests : HostStateTest
         Assert.DoesNotContain(scriptKey, settings.ToString(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_broken_settings_file_is_refused_without_echoing_its_text()
+    [Theory]
+    [InlineData("""{ "payKey": "secretvalue" """, "is not valid JSON: it breaks off or holds a stray character at line 1, byte 27.")]
+    [InlineData("{\n  \"payKey\": \"secretvalue\",\n  #", "is not valid JSON: it breaks off or holds a stray character at line 3, byte 3.")]
+    [InlineData("  \n", "is empty.")]
+    [InlineData("""["secretvalue"]""", "must hold one JSON object, not an array.")]
+    [InlineData("""{ "payKey": "secretvalue", "frameLimit": "sixty" }""", ": the key \"frameLimit\" must be a whole number.")]
+    [InlineData("""{ "payKey": "secretvalue", "updateFlag": 1 }""", ": the key \"updateFlag\" must be true or false.")]
+    [InlineData("""{ "platform": "PLAT_PS5" }""", ": the key \"platform\" must be one of PLAT_IOS, PLAT_AND, PLAT_WIN (or their numbers 9, 13, 19).")]
+    [InlineData("""{ "packageType": 77 }""", ": the key \"packageType\" must be one of ")]
+    [InlineData("""{ "sdk": false }""", ": the key \"sdk\" must be a text in quotes.")]
+    public void A_bad_settings_file_is_refused_naming_the_file_the_key_and_the_fault_but_no_value(string text, string fault)
     {
-        File.WriteAllText(SettingsPath, """{ "payKey": "secretvalue" """);
-        var error = Assert.Throws<InvalidDataException>(() => BuildSettings.Load(SettingsPath));
+        File.WriteAllText(SettingsPath, text);
+        var error = Assert.Throws<SettingsFileException>(() => BuildSettings.Load(SettingsPath));
+        Assert.StartsWith("The build settings file " + SettingsPath, error.Message, StringComparison.Ordinal);
+        Assert.Contains(fault, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("secretvalue", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("PLAT_PS5", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "servicePublicKey": "AAAA", "servicePriv""")]
+    [InlineData("")]
+    [InlineData("""{ "servicePublicKey": 5 }""")]
+    [InlineData("""{ "servicePublicKey": "AAAA" }""")]
+    public void A_damaged_development_settings_file_is_moved_aside_and_made_again_with_a_warning(string text)
+    {
+        var developmentPath = Path.Combine(Root, "dev.settings.json");
+        File.WriteAllText(SettingsPath, "{}");
+        File.WriteAllText(developmentPath, text);
+        var settings = BuildSettings.Load(SettingsPath);
+        var made = DevelopmentSettings.LoadOrCreate(developmentPath);
+        Assert.Equal(made.ServicePublicKey, settings.RsaServicePublicKey);
+        AssertPair(made.ServicePublicKey, made.ServicePrivateKey);
+        var aside = Assert.Single(Directory.GetFiles(Root, "dev.settings.json.broken-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        var warning = Assert.Single(LogLines, l => l.Kind == Keel.Engine.LogKind.Warning).Text;
+        Assert.Contains(developmentPath, warning, StringComparison.Ordinal);
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+        Assert.Contains("The development keys changed", warning, StringComparison.Ordinal);
     }
 
     [Fact]

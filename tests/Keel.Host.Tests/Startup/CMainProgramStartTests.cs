@@ -53,4 +53,17 @@ public sealed class CMainProgramStartTests : HostStateTest
         Assert.Equal(kept ? "local" : "shipped", GameData.GetInstance().GetLocalValue("marker"));
         Assert.Equal("1", Preferences.GetString(CMainProgram.ShortBundleVersionPreference));
     }
+
+    [Theory]
+    [InlineData("1", true)] // the packages beside the record are this application's: nothing is fetched again
+    [InlineData("old", false)]
+    public void Lost_preferences_fall_back_to_the_version_recorded_beside_the_packages(string recorded, bool kept)
+    {
+        WriteFile(Keel.Host.Patch.InstalledVersion.FilePath, recorded);
+        Start("4", "4");
+        Assert.Equal(kept, Directory.Exists(GlobalPath.targetLuaPath));
+        Assert.Equal(kept ? "local" : "shipped", GameData.GetInstance().GetLocalValue("marker"));
+        Assert.Equal("1", Preferences.GetString(CMainProgram.ShortBundleVersionPreference));
+        Assert.Equal("1", File.ReadAllText(Keel.Host.Patch.InstalledVersion.FilePath));
+    }
 }

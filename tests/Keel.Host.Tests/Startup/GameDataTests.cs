@@ -134,10 +134,28 @@ public sealed class GameDataTests : HostStateTest
         Assert.Equal("2", data.GetLocalValue("bigVersion"));
     }
 
-    [Fact]
-    public void A_local_file_that_is_not_an_object_fails_the_load()
+    [Theory]
+    [InlineData("""{ "bigVersion": "1", "miniVer""")]
+    [InlineData("\u0007garbage ###")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    public void A_damaged_local_file_is_moved_aside_and_the_store_starts_from_the_shipped_table(string damaged)
     {
-        WriteFile(GlobalPath.PATH_LOCAL_DATA_GAME, "[1,2]");
-        Assert.Throws<InvalidDataException>(() => GameData.GetInstance());
+        WriteFile(GlobalPath.PATH_LOCAL_DATA_GAME, damaged);
+        var neighbour = Path.Combine(Persistent, "preferences.json");
+        File.WriteAllText(neighbour, "{}");
+        var data = GameData.GetInstance();
+
+        Assert.Equal("10", data.GetLocalValue("miniVersion"));
+        Assert.Equal("1", ReadLocalFile()["bigVersion"].GetString());
+        var aside = Assert.Single(Directory.GetFiles(Persistent, "data_game.txt.broken-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        var warning = Assert.Single(LogLines, l => l.Kind == Keel.Engine.LogKind.Warning);
+        Assert.Contains(GlobalPath.PATH_LOCAL_DATA_GAME, warning.Text);
+        Assert.Contains(aside, warning.Text);
+        // Nothing else goes: the rest of the folder is the client's to judge.
+        Assert.Equal(3, Directory.GetFiles(Persistent).Length);
+        Assert.True(File.Exists(neighbour));
     }
 }

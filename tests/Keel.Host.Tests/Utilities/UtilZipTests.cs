@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Keel.Host.Utilities;
+using Keel.Pack.Packages;
 
 namespace Keel.Host.Tests.Utilities;
 
@@ -38,6 +39,19 @@ public class UtilZipTests : IDisposable
         Assert.False(Util.UnpackFiles(bad, Path.Combine(_root, "bad") + "/", 0, null));
         Assert.False(File.Exists(Path.Combine(_root, "escaped.txt")));
         Assert.False(File.Exists(Path.Combine(_root, "bad", "lua", "a.lua")));
+    }
+
+    [Fact]
+    public void UnpackFiles_checks_each_entry_and_leaves_no_damaged_file()
+    {
+        var path = Zip("damaged.zip", "lua/a.lua", "lua/b.lua");
+        var bytes = File.ReadAllBytes(path);
+        bytes[PackageDamage.DataOffset(bytes, "lua/b.lua", out _)] ^= 0x5A;
+        File.WriteAllBytes(path, bytes);
+        var target = Path.Combine(_root, "out") + "/";
+        Assert.Throws<InvalidDataException>(() => Util.UnpackFiles(path, target, 0, null));
+        Assert.True(File.Exists(target + "lua/a.lua"));
+        Assert.False(File.Exists(target + "lua/b.lua"));
     }
 
     private string Zip(string name, params string[] entries)

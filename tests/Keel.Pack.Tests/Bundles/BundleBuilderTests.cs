@@ -15,7 +15,7 @@ public sealed class BundleBuilderTests : IDisposable
     [Fact]
     public void The_sample_content_builds_and_its_character_needs_the_shared_meshes()
     {
-        var content = Path.Combine(RepositoryRoot(), "content", "assets");
+        var content = Path.Combine(PackFolder.RepositoryRoot(), "content", "assets");
         var files = BundleBuilder.Build(BundleContent.ReadFolder(content), _folder.Root, "windows");
 
         var manifest = AssetBundle.LoadFromFile(files[^1])!.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
@@ -53,13 +53,6 @@ public sealed class BundleBuilderTests : IDisposable
 
         Assert.Equal(1, Program.Main(["bundles", Path.Combine(_folder.Root, "content"), Path.Combine(_folder.Root, "out")]));
         Assert.Equal(2, Program.Main(["bundles"]));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 
     public void Dispose()
