@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Characters;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
@@ -49,8 +50,9 @@ public sealed class CSceneManager : Component
     /// <summary>Switches the screen input forwarder on or off while a scene from a bundle loads.</summary>
     internal static Action<bool>? SetScreenInput { get; set; }
 
-    /// <summary>The world position of the player's own character, or null when there is none.</summary>
-    internal static Func<Vector3?>? PlayerPosition { get; set; }
+    /// <summary>The world position of the player's own character (its mount's while riding), or null when there is none.</summary>
+    internal static Vector3? PlayerPosition =>
+        CAvatarManager.Existing?.GetMyself() is { IsAlive: true } player ? player.GetMoveTransform()?.Position : null;
 
     /// <summary>The singleton, made on the main camera's object and initialised on first call.</summary>
     [ScriptVisible]
@@ -221,7 +223,7 @@ public sealed class CSceneManager : Component
     public static Dictionary<string, object> GetNavWays(Vector3 tarPos, int elemLen)
     {
         var ways = new Dictionary<string, object>();
-        var player = PlayerPosition?.Invoke();
+        var player = PlayerPosition;
         if (player is not { } position)
         {
             DB.LogError("CSceneManager.GetNavWays: no player character");
