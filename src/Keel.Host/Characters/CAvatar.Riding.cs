@@ -22,6 +22,8 @@ public sealed partial class CAvatar
             moveMotion.m_characterController = pHorseCavatar.moveMotion.m_characterController;
             moveMotion.m_moveController = pHorseCavatar.moveMotion.m_characterController;
         }
+        // The rider's own capsule sits inside the mount's: left on, it would block every move the mount makes.
+        if (m_capsuleController is { IsAlive: true } own) own.Enabled = false;
         moveMotion.InHorse = true;
     }
 
@@ -39,6 +41,7 @@ public sealed partial class CAvatar
             moveMotion.m_characterController = own;
             moveMotion.m_moveController = own;
         }
+        if (m_capsuleController is { IsAlive: true } collider) collider.Enabled = true;
         moveMotion.InHorse = false;
     }
 
