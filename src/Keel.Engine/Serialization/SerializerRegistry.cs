@@ -30,6 +30,7 @@ public sealed class SerializerRegistry
         RegisterRecord<HeightFieldHill>();
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
+        RegisterComponent<ClipPlayer>();
     }
 
     /// <summary>The registry the built-in resources use; the host registers its types here at start.</summary>

@@ -43,7 +43,10 @@ public sealed class CAvatarPartAssemble : Component
         m_materials = new List<Material?>();
         m_transforms = [.. pObj.GetComponentsInChildren<Transform>(includeInactive: true)];
         m_smr = pObj.GetComponent<SkinnedMeshRenderer>() ?? pObj.AddComponent<SkinnedMeshRenderer>();
-        m_uid = pObj.GetComponent<CAvatar>()?.avatarUid ?? 0;
+        var avatar = pObj.GetComponent<CAvatar>();
+        // A character asset may come without a renderer: the merged parts draw through this one.
+        if (avatar is not null) avatar.m_smr ??= m_smr;
+        m_uid = avatar?.avatarUid ?? 0;
     }
 
     [ScriptVisible]

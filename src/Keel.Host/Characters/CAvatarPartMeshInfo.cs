@@ -5,8 +5,9 @@ namespace Keel.Host.Characters;
 
 /// <summary>
 /// One part asset: a skinned mesh, the names of the bones it is skinned to (in the order of its
-/// bone indices) and its material. Stored in bundles as JSON that names its mesh:
-/// <c>{ "mesh": "mesh_x", "bones": ["Hips", ...], "material": { "name": "x", "color": [r, g, b], "shader": "..." } }</c>.
+/// bone indices) and its material. Stored in bundles as JSON that carries its mesh in the
+/// engine's mesh layout (base64) or names a mesh asset:
+/// <c>{ "meshData": "...", "bones": ["Hips", ...], "material": { "name": "x", "color": [r, g, b], "shader": "..." } }</c>.
 /// </summary>
 [ScriptVisible]
 public sealed class CAvatarPartMeshInfo
@@ -27,10 +28,12 @@ public sealed class CAvatarPartMeshInfo
             var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             using var document = JsonDocument.ParseValue(ref reader);
             var root = document.RootElement;
-            var meshName = root.GetProperty("mesh").GetString() ?? "";
-            if (assets.Find(meshName, typeof(Mesh)) is not Mesh mesh)
+            var mesh = root.TryGetProperty("meshData", out var inline)
+                ? MeshCodec.Read(inline.GetBytesFromBase64())
+                : assets.Find(root.GetProperty("mesh").GetString() ?? "", typeof(Mesh)) as Mesh;
+            if (mesh is null)
             {
-                Log.Error($"part {name}: mesh \"{meshName}\" was not found.");
+                Log.Error($"part {name}: its mesh was not found.");
                 return null;
             }
             var bones = new List<string>();
@@ -49,10 +52,10 @@ public sealed class CAvatarPartMeshInfo
     }
 
     /// <summary>The stored form of a part, for the packing tool.</summary>
-    public static byte[] Write(string meshName, IReadOnlyList<string> bones, string materialName, Color color, string shader = BuiltinShaders.Character) =>
+    public static byte[] Write(Mesh mesh, IReadOnlyList<string> bones, string materialName, Color color, string shader = BuiltinShaders.Character) =>
         JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
-            ["mesh"] = meshName,
+            ["meshData"] = Convert.ToBase64String(MeshCodec.Write(mesh)),
             ["bones"] = bones,
             ["material"] = new Dictionary<string, object> { ["name"] = materialName, ["color"] = new[] { color.R, color.G, color.B }, ["shader"] = shader },
         });
