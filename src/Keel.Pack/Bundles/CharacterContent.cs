@@ -99,6 +99,7 @@ public static class CharacterContent
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color>();
+        var uv = new List<Vector2>();
         var weights = new List<BoneWeight>();
         foreach (var piece in description["pieces"]!.AsArray())
         {
@@ -127,6 +128,8 @@ public static class CharacterContent
                     vertices.Add(corner);
                     normals.Add(normal);
                     colors.Add(new Color(rgb.X, rgb.Y, rgb.Z));
+                    // Texture coordinates from the position, so that the dissolve's noise has something to vary over.
+                    uv.Add(new Vector2(corner.X + corner.Z * 0.7f, corner.Y + corner.Z * 0.3f));
                     weights.Add(BoneWeight.Single(index));
                 }
             }
@@ -136,6 +139,7 @@ public static class CharacterContent
             Vertices = [.. vertices],
             Normals = [.. normals],
             Colors = [.. colors],
+            Uv = [.. uv],
             BoneWeights = [.. weights],
             BindPoses = [.. bones.Select(b => Matrix4x4.CreateTranslation(-skeleton.BindPosition(b)))],
             Triangles = [.. Enumerable.Range(0, vertices.Count)],

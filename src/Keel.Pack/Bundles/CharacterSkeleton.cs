@@ -100,7 +100,8 @@ public sealed class CharacterSkeleton
             new("Neck", "Body", new(0f, 0.25f, 0.6f)),
             new("Head", "Neck", new(0f, 0.4f, 0.22f)),
             new("Tail", "Body", new(0f, 0.15f, -0.75f)),
-            new("Saddle", "Body", new(0f, 0.3f, -0.05f)),
+            // The saddle point is where a rider's root goes: low enough that its hips sit on the saddle.
+            new("Saddle", "Body", new(0f, -0.34f, -0.05f)),
         };
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
             bones.Add(new($"Leg_{name}", "Body", new(0.24f * x, -0.2f, 0.5f * z)));
