@@ -1,5 +1,6 @@
 -- Entry module of the sample game: the host requires it and then calls main().
 local patch = require 'patch.version'
+local avatars = require 'game.avatars'
 
 function main()
     DB.Log('main ran: scripts at version ' .. patch.version)
@@ -9,4 +10,6 @@ function HandleEvent(name, value)
 end
 
 function HandleSocketData(package)
+  avatars.HandleMessage(package)
+  CByteBufferPool.PushCDP(package)
 end

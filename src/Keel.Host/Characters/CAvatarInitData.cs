@@ -6,6 +6,11 @@ namespace Keel.Host.Characters;
 [ScriptVisible]
 public sealed class CAvatarInitData
 {
+    [ScriptVisible]
+    public CAvatarInitData()
+    {
+    }
+
     [ScriptVisible] public ulong uid;
     [ScriptVisible] public bool isMyself;
     [ScriptVisible] public string? assetName;

@@ -7,6 +7,11 @@ namespace Keel.Host.Characters;
 [ScriptVisible]
 public sealed class CAvatarPartData
 {
+    [ScriptVisible]
+    public CAvatarPartData()
+    {
+    }
+
     [ScriptVisible] public ulong avatarID;
     [ScriptVisible] public string? part;
     [ScriptVisible] public string? partAssetName;

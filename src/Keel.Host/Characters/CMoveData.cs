@@ -7,6 +7,11 @@ namespace Keel.Host.Characters;
 [ScriptVisible]
 public sealed class CMoveData
 {
+    [ScriptVisible]
+    public CMoveData()
+    {
+    }
+
     [ScriptVisible] public ulong uid;
     [ScriptVisible] public float dis;
     [ScriptVisible] public float speed = 1f;
