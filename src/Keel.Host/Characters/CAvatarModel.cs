@@ -86,23 +86,13 @@ public sealed class CAvatarModel : Component
     [ScriptVisible]
     public string? wingName
     {
-        set
-        {
-            DestroyNow(ref m_wing_model);
-            m_wing_name = value;
-            if (!string.IsNullOrEmpty(value)) Load(value);
-        }
+        set => Replace(ref m_wing_model, ref m_wing_name, value);
     }
 
     [ScriptVisible]
     public string? holyName
     {
-        set
-        {
-            DestroyNow(ref m_holy_model);
-            m_holy_name = value;
-            if (!string.IsNullOrEmpty(value)) Load(value);
-        }
+        set => Replace(ref m_holy_model, ref m_holy_name, value);
     }
 
     [ScriptVisible]
@@ -303,6 +293,14 @@ public sealed class CAvatarModel : Component
         if (m_transform is null) return;
         m_angle_avatar = new Vector3(rotateX, rotateY, rotateZ);
         m_transform.LocalEulerAngles = m_angle_avatar;
+    }
+
+    /// <summary>Destroys an attached model at once and, for a name, loads its successor.</summary>
+    private void Replace(ref GameObject? model, ref string? name, string? value)
+    {
+        DestroyNow(ref model);
+        name = value;
+        if (!string.IsNullOrEmpty(value)) Load(value);
     }
 
     private static void DestroyNow(ref GameObject? model)

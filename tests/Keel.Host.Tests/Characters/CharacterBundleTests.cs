@@ -14,7 +14,7 @@ public sealed class CharacterBundleTests : CharacterTest
     public CharacterBundleTests()
     {
         CPlatformDepend.ClearData();
-        var content = Path.Combine(RepositoryRoot(), "content", "assets");
+        var content = RepositoryFiles.Path("content", "assets");
         BundleBuilder.Build(BundleContent.ReadFolder(content), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
         _loader = new GameObject("loader").AddComponent<CLoaderMgr>();
         _loader.LoadMainMinifest();
@@ -59,12 +59,5 @@ public sealed class CharacterBundleTests : CharacterTest
         hero.animationMotion.Play("attack", null, 1f);
         Game.Step(Frame);
         Assert.True(hero.m_animation!.IsClipPlaying("attack"));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }

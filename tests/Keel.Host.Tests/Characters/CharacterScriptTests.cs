@@ -31,7 +31,7 @@ public sealed class CharacterScriptTests : IDisposable
         Log.EchoToConsole = false;
         _ = new HostSession();
         _world = new GameWorld(_server, TimeSpan.FromMilliseconds(40));
-        var avatars = Path.Combine(RepositoryRoot(), "content", "LuaScript", "game", "avatars.lua");
+        var avatars = RepositoryFiles.Path("content", "LuaScript", "game", "avatars.lua");
         _scripts.WriteScript("game/avatars.lua", File.ReadAllText(avatars));
         _scripts.WriteScript("main.lua", """
             avatars = require 'game.avatars'
@@ -122,12 +122,5 @@ public sealed class CharacterScriptTests : IDisposable
         avatar.animationMotion.OnAwake();
         CAvatarManager.GetInstance().RegisterAvatar(uid, avatar);
         return avatar;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }
