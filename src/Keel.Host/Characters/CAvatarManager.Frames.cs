@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Assets;
+using Keel.Host.Camera;
 using Keel.Host.Session;
 
 namespace Keel.Host.Characters;
@@ -75,7 +76,7 @@ public sealed partial class CAvatarManager
         if (m_checkIndex >= m_listStaticAvatarUid.Count) m_checkIndex = 0;
         var uid = m_listStaticAvatarUid[m_checkIndex];
         if (!m_dicAvatar.TryGetValue(uid, out var avatar)) return;
-        if (m_cameraCtrl is { IsAlive: true, IsFollow: true } camera)
+        if ((m_cameraCtrl is { IsAlive: true } taken ? taken : CCameraControl.GetInstance()) is { IsFollow: true } camera)
         {
             var visible = m_myself is { IsAlive: true } self && HorizontalDistance(avatar, self) <= camera.ActiveDistance
                 && IsInView(avatar.GetMoveTransform()!.Position);
@@ -128,7 +129,7 @@ public sealed partial class CAvatarManager
         var name = pData.assetName ?? "";
         if (CAssetPool.GetInstance().GetGO(name) is not { } instance)
         {
-            if (m_cloaderMgr is { IsAlive: true } loader) loader.LoadAsync(name, _loadFinish, ASSET_TYPE.GO, pData);
+            if (Loader() is { } loader) loader.LoadAsync(name, _loadFinish, ASSET_TYPE.GO, pData);
             else DB.LogError("CAvatarManager.LoadAvatar(); no bundle loader for " + name);
             return;
         }
@@ -136,7 +137,8 @@ public sealed partial class CAvatarManager
         var avatar = instance.GetComponent<CAvatar>() ?? instance.AddComponent<CAvatar>();
         if (!avatar.Enabled) avatar.OnVisible = true;
         RegisterAvatar(pData.uid, avatar);
-        var info = m_cloaderMgr?.GetFreeAssetInfo() ?? new CLoaderInfo();
+        var owner = Loader();
+        var info = owner?.GetFreeAssetInfo() ?? new CLoaderInfo();
         info.param = pData;
         info.data = instance;
         Place(avatar, pData);
@@ -144,8 +146,11 @@ public sealed partial class CAvatarManager
         if (CAvatar.FadesIn(avatar.m_type)) avatar.SetAlphaTo(0f, 1f, 40);
         if (pData.isInitCapsule >= 0) avatar.InitCapsuleController(pData.isInitCapsule);
         ScriptCalls.Call(m_funNameCreate, [info, avatar]);
-        if (m_cloaderMgr is { } owner) owner.RecycleAssetInfo(info);
+        owner?.RecycleAssetInfo(info);
     }
+
+    /// <summary>The loader taken at creation; one made later (the start-up may bring it after the registry) is taken when that one is missing.</summary>
+    private CLoaderMgr? Loader() => m_cloaderMgr is { IsAlive: true } taken ? taken : CLoaderMgr.GetInstance();
 
     /// <summary>The loader's callback: register, place and announce a freshly loaded character (kind and fade are the scripts' to set).</summary>
     public void LoadFinish(object? e)
