@@ -52,10 +52,13 @@ public abstract class CharacterTest : HostStateTest
         CameraObject = new GameObject("Main Camera") { Tag = Keel.Engine.Camera.MainCameraTag };
         Lua = CameraObject.AddComponent<CLuaManager>();
         Lua.InitLua();
+        // Ground queries look at the "Map" and "Scene" layers once the scene manager exists, as in the game.
+        CSceneManager.GetInstance();
     }
 
     public override void Dispose()
     {
+        CSceneManager.RemoveInstance();
         EngineObject.DestroyImmediate(CameraObject);
         ScriptSources.BuiltInText = null;
         CAssetPool.mInstance = null;
