@@ -7,6 +7,7 @@ function main()
 end
 
 function HandleEvent(name, value)
+  avatars.HandleEvent(name, value)
 end
 
 function HandleSocketData(package)

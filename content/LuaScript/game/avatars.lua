@@ -94,6 +94,21 @@ function avatars.HandleMessage(package)
   return false
 end
 
+-- Clip events of the characters' actions: a hit flashes bright, a monster's death dissolves it.
+function avatars.HandleEvent(id, value)
+  if type(value) ~= "userdata" or value.uid == nil then return false end
+  local avatar = Manager():GetCAvatar(value.uid)
+  if avatar == nil then return false end
+  if id == "HIT_FLASH" then
+    avatar:ChangeBrightness(1.8, "MatCap/Bumped/Textured Add")
+    return true
+  elseif id == "DIE_DISSOLVE" then
+    avatar:OpenMonsterDieEffect()
+    return true
+  end
+  return false
+end
+
 -- The functions the host calls by name.
 ava_base = ava_base or {}
 ava_action = ava_action or {}

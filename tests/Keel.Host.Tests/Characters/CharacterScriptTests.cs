@@ -36,7 +36,7 @@ public sealed class CharacterScriptTests : IDisposable
         _scripts.WriteScript("main.lua", """
             avatars = require 'game.avatars'
             function main() end
-            function HandleEvent(id, value) end
+            function HandleEvent(id, value) avatars.HandleEvent(id, value) end
             function HandleSocketData(pkg)
               if pkg.recode == 101 then avatars.HandleMessage(pkg) end
               CByteBufferPool.PushCDP(pkg)
@@ -112,6 +112,21 @@ public sealed class CharacterScriptTests : IDisposable
             from = point;
         }
         Assert.InRange(player.Transform.Position.X, 6.8f, 7.01f);
+
+        // A hit's clip event flashes the character through the script, after the frame.
+        var material = new Material("body_boar", Color.White, BuiltinShaders.Character);
+        boar.m_smr = boar.GameObject.AddComponent<SkinnedMeshRenderer>();
+        boar.m_smr.SharedMaterials = [material];
+        var hit = new CAnimationUnit { m_strName = "hit", m_fClipLength = 0.4f };
+        hit.AddClipEvent("flash", "HIT_FLASH", 0f, null);
+        boar.animationMotion.listAnimation.Add(hit);
+        var clips = boar.GameObject.AddComponent<ClipPlayer>();
+        clips.AddClip(new AnimationClip("hit") { Length = 0.4f });
+        boar.animationMotion.AvatarAnimation = clips;
+        boar.animationMotion.OnAwake();
+        boar.animationMotion.SetUid();
+        boar.animationMotion.Play("hit", null, 1f);
+        Assert.True(StepUntil(() => boar.m_smr.Materials[0]!.GetFloat("_FinalPower") > 1.5f));
     }
 
     private static CAvatar Plain(ulong uid)
