@@ -75,6 +75,12 @@ public sealed class CLoadSlider
     [ScriptVisible]
     public void SetTextureBg(string textureName, int loadType) => Background = textureName;
 
+    /// <summary>Shows one of the loaded loading pictures; until the UI toolkit fetches them there is none.</summary>
+    [ScriptVisible]
+    public void ShowTextureBg()
+    {
+    }
+
     /// <summary>The loading-picture list comes with the UI toolkit; nothing to fetch before it.</summary>
     public void CallLoadingTextureInfo()
     {

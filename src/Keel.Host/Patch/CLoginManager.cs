@@ -22,8 +22,16 @@ public sealed class CLoginManager
 
     public bool TransEffect { get; private set; }
 
+    /// <summary>The picture names of the start-up screen's main picture and background.</summary>
+    public string TransImage { get; private set; } = "";
+
+    public string TransBackground { get; private set; } = "";
+
     /// <summary>The text of the alert on screen, or null when none is shown.</summary>
     public string? AlertText { get; private set; }
+
+    /// <summary>The label of the script error window on screen, or null when none is shown.</summary>
+    public string? ErrorText { get; private set; }
 
     [ScriptVisible]
     public void SetTransTxt(string strTransTxt, bool eff)
@@ -31,6 +39,31 @@ public sealed class CLoginManager
         TransText = strTransTxt;
         TransEffect = eff;
         Log.Info("status: " + strTransTxt);
+    }
+
+    /// <summary>Sets the start-up screen's pictures, and its text unless the new one is empty.</summary>
+    [ScriptVisible]
+    public void SetTransView(string strTransImg, string strTransBg, string strTransTxt)
+    {
+        TransImage = strTransImg;
+        TransBackground = strTransBg;
+        if (!string.IsNullOrEmpty(strTransTxt)) SetTransTxt(strTransTxt, TransEffect);
+    }
+
+    /// <summary>Shows a script's error in its own window; while that window is open a second error changes nothing.</summary>
+    [ScriptVisible]
+    public void ShowAlertUIError(string strContent)
+    {
+        if (ErrorText is not null) return;
+        ErrorText = "[ff0000]lua 报错啦[-] \n [ffff00]" + strContent + "[-]";
+        Log.Error("script error: " + strContent);
+    }
+
+    /// <summary>Closes the start-up screen and forgets it.</summary>
+    [ScriptVisible]
+    public void Destroy()
+    {
+        if (m_instance == this) m_instance = null;
     }
 
     /// <summary>A second alert while one is shown changes nothing.</summary>

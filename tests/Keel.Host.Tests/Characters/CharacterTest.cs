@@ -86,6 +86,31 @@ public abstract class CharacterTest : HostStateTest
         return list;
     }
 
+    /// <summary>
+    /// Runs the body on a thread of its own bound to this test's engine and session: the timer
+    /// service is a singleton per thread, and a pooled test thread may still hold another test's.
+    /// </summary>
+    protected void OnFreshThread(Action body)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Game.MakeCurrent();
+                Session.MakeCurrent();
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+    }
+
     protected void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Game.Step(Frame);
