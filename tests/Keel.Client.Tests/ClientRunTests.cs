@@ -30,7 +30,7 @@ public class ClientRunTests
         try
         {
             var run = ClientProcess.Run(["--screenshot", path, "--frames", "10"]);
-            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             Assert.True(File.Exists(path), $"No screenshot at {path}.");
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
@@ -55,7 +55,8 @@ public class ClientRunTests
         }
         finally
         {
-            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+            // A client that failed early made no folder; its own failure is the one to see.
+            if (Directory.Exists(Path.GetDirectoryName(path))) Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
         }
     }
 }

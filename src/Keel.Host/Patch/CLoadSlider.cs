@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Patch;
 
@@ -12,14 +13,14 @@ public sealed class CLoadSlider
 {
     public const string m_uiName = "ui_loadslider";
 
-    private static CLoadSlider? g_instance;
+    private static readonly SessionSlot<CLoadSlider> InstanceSlot = new();
 
     private float m_lastProgress;
 
     [ScriptVisible]
-    public static CLoadSlider Instance() => g_instance ??= new CLoadSlider();
+    public static CLoadSlider Instance() => HostSession.Current.GetOrCreate(InstanceSlot, static () => new CLoadSlider());
 
-    internal static void RemoveInstance() => g_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(InstanceSlot);
 
     public bool IsOpen { get; private set; }
 

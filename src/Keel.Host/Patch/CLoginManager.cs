@@ -1,5 +1,6 @@
 using Keel.Engine;
 using Keel.Host.Script;
+using Keel.Host.Session;
 
 namespace Keel.Host.Patch;
 
@@ -10,13 +11,13 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CLoginManager
 {
-    private static CLoginManager? m_instance;
+    private static readonly SessionSlot<CLoginManager> Instance = new();
     private EVENT_VOID? _alertButton;
 
     [ScriptVisible]
-    public static CLoginManager GetInstance() => m_instance ??= new CLoginManager();
+    public static CLoginManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CLoginManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public string TransText { get; private set; } = "";
 
@@ -63,7 +64,7 @@ public sealed class CLoginManager
     [ScriptVisible]
     public void Destroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>A second alert while one is shown changes nothing.</summary>

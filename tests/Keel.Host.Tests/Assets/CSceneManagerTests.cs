@@ -11,20 +11,7 @@ public sealed class CSceneManagerTests : HostStateTest
 {
     private readonly List<bool> _input = new();
 
-    public CSceneManagerTests()
-    {
-        CSceneManager.RemoveInstance();
-        CSceneManager.LoadSceneBundle = null;
-        CSceneManager.SetScreenInput = _input.Add;
-    }
-
-    public override void Dispose()
-    {
-        CSceneManager.RemoveInstance();
-        CSceneManager.SetScreenInput = null;
-        CSceneManager.LoadSceneBundle = null;
-        base.Dispose();
-    }
+    public CSceneManagerTests() => CSceneManager.SetScreenInput = _input.Add;
 
     private static void PlayerAt(Vector3 position)
     {

@@ -139,45 +139,37 @@ public sealed class CAvatarManagerTests : CharacterTest
         cameraObject.AddComponent<EngineCamera>();
         CameraObject.Tag = "Untagged";
         var control = cameraObject.AddComponent<CCameraControl>();
-        try
+        control.IsFollow = true;
+        control.ActiveDistance = 20f;
+        cameraObject.Transform.Position = new Vector3(0, 5, -10);
+        var me = Character("me");
+        Manager.RegisterAvatar(1, me);
+        Manager.SetMyself(me);
+        var shown = new List<ulong>();
+        var hidden = new List<ulong>();
+        CharacterLinks.Current.AddHeadUI = shown.Add;
+        CharacterLinks.Current.DelHeadUI = hidden.Add;
+        // Uids 100-105 stand in front of the camera; 106 is out of range.
+        for (ulong uid = 100; uid <= 106; uid++)
         {
-            control.IsFollow = true;
-            control.ActiveDistance = 20f;
-            cameraObject.Transform.Position = new Vector3(0, 5, -10);
-            var me = Character("me");
-            Manager.RegisterAvatar(1, me);
-            Manager.SetMyself(me);
-            var shown = new List<ulong>();
-            var hidden = new List<ulong>();
-            CharacterLinks.Current.AddHeadUI = shown.Add;
-            CharacterLinks.Current.DelHeadUI = hidden.Add;
-            // Uids 100-105 stand in front of the camera; 106 is out of range.
-            for (ulong uid = 100; uid <= 106; uid++)
-            {
-                var avatar = Character();
-                avatar.Transform.Position = uid == 106 ? new Vector3(0, 0, 60) : new Vector3(0, 0, 2);
-                Manager.RegisterAvatar(uid, avatar);
-                Manager.CreateStaticAvatar(uid);
-            }
-
-            Manager.OnLateUpdate();
-            Assert.Equal([100ul, 101, 102, 103, 104], shown);
-            Manager.OnLateUpdate();
-            Assert.Equal([106ul], hidden);
-            Assert.False(Manager.GetCAvatar(106)!.Enabled);
-            Assert.False(Manager.GetCAvatar(106)!.mIsVisible);
-            Assert.Equal(2, Manager.m_checkIndex);
-
-            control.IsFollow = false;
-            Manager.OnLateUpdate();
-            Manager.OnLateUpdate();
-            Assert.True(Manager.GetCAvatar(106)!.Enabled);
+            var avatar = Character();
+            avatar.Transform.Position = uid == 106 ? new Vector3(0, 0, 60) : new Vector3(0, 0, 2);
+            Manager.RegisterAvatar(uid, avatar);
+            Manager.CreateStaticAvatar(uid);
         }
-        finally
-        {
-            // The camera control is a process-wide singleton until it is destroyed: leave none behind for later tests.
-            EngineObject.DestroyImmediate(cameraObject);
-        }
+
+        Manager.OnLateUpdate();
+        Assert.Equal([100ul, 101, 102, 103, 104], shown);
+        Manager.OnLateUpdate();
+        Assert.Equal([106ul], hidden);
+        Assert.False(Manager.GetCAvatar(106)!.Enabled);
+        Assert.False(Manager.GetCAvatar(106)!.mIsVisible);
+        Assert.Equal(2, Manager.m_checkIndex);
+
+        control.IsFollow = false;
+        Manager.OnLateUpdate();
+        Manager.OnLateUpdate();
+        Assert.True(Manager.GetCAvatar(106)!.Enabled);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class CAvatarTests : CharacterTest
     }
 
     [Fact]
-    public void A_brightness_flash_falls_back_to_1_about_120_ms_later() => OnFreshThread(() =>
+    public void A_brightness_flash_falls_back_to_1_about_120_ms_later()
     {
         var (avatar, material) = Dressed(0);
         avatar.ChangeBrightness(1.5f, "Other/Shader");
@@ -78,7 +78,7 @@ public sealed class CAvatarTests : CharacterTest
         Assert.StartsWith("body_test", avatar.GetBodyMaterialName());
         Assert.Equal(BuiltinShaders.Character, avatar.ChangeBodyShader(BuiltinShaders.Lit));
         Assert.Null(avatar.ChangeBodyShader("No/Such"));
-    });
+    }
 
     [Fact]
     public void A_rider_sits_on_the_saddle_moves_its_mount_and_gets_its_own_controller_back_on_dismounting()

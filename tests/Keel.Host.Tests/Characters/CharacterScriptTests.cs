@@ -15,11 +15,11 @@ namespace Keel.Host.Tests.Characters;
 /// residents it spawns become queued creations, its moves become queued orders, and the player's
 /// walk is reported to the server point by point.
 /// </summary>
-[Collection(NetCollection.Name)]
 public sealed class CharacterScriptTests : IDisposable
 {
     private const float Frame = 1f / 50f;
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
     private readonly GameServer _server = new();
     private readonly GameWorld _world;
@@ -29,7 +29,6 @@ public sealed class CharacterScriptTests : IDisposable
     public CharacterScriptTests()
     {
         Log.EchoToConsole = false;
-        _ = new HostSession();
         _world = new GameWorld(_server, TimeSpan.FromMilliseconds(40));
         var avatars = RepositoryFiles.Path("content", "LuaScript", "game", "avatars.lua");
         _scripts.WriteScript("game/avatars.lua", File.ReadAllText(avatars));
@@ -54,6 +53,9 @@ public sealed class CharacterScriptTests : IDisposable
 
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
         CNetMonitor.RemoveInstance();
         _world.Dispose();
         EngineObject.DestroyImmediate(_camera);

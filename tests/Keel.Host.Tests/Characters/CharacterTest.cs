@@ -45,8 +45,6 @@ public abstract class CharacterTest : HostStateTest
 
     protected CharacterTest()
     {
-        CAssetPool.mInstance = null;
-        CLoaderMgr.mInstance = null;
         ScriptSources.LuaFolder = null;
         ScriptSources.BuiltInText = path => path == "LuaScript/main" ? Encoding.UTF8.GetBytes(Main) : null;
         CameraObject = new GameObject("Main Camera") { Tag = Keel.Engine.Camera.MainCameraTag };
@@ -56,13 +54,10 @@ public abstract class CharacterTest : HostStateTest
         CSceneManager.GetInstance();
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CSceneManager.RemoveInstance();
         EngineObject.DestroyImmediate(CameraObject);
-        ScriptSources.BuiltInText = null;
-        CAssetPool.mInstance = null;
-        base.Dispose();
     }
 
     protected CAvatarManager Manager => CAvatarManager.GetInstance();
@@ -84,31 +79,6 @@ public abstract class CharacterTest : HostStateTest
         var count = Convert.ToInt32(Eval("#events"));
         for (var i = 1; i <= count; i++) list.Add((string)Eval($"events[{i}]")!);
         return list;
-    }
-
-    /// <summary>
-    /// Runs the body on a thread of its own bound to this test's engine and session: the timer
-    /// service is a singleton per thread, and a pooled test thread may still hold another test's.
-    /// </summary>
-    protected void OnFreshThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Game.MakeCurrent();
-                Session.MakeCurrent();
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
     protected void Step(int frames = 1)
