@@ -39,6 +39,11 @@ internal sealed class HostStart : IDisposable
         else if (settings.EmbeddedServices)
         {
             start._services = StartServices(Path.Combine(Path.GetDirectoryName(settingsPath)!, settings.DevelopmentSettingsFile));
+            foreach (var fault in options.CdnFaults)
+            {
+                start._services?.Cdn.ApplySwitch(fault);
+                Log.Info("Development CDN fault: " + fault);
+            }
         }
         return start;
     }
@@ -53,12 +58,9 @@ internal sealed class HostStart : IDisposable
             Log.Error("No content/dev-services folder above the working or the application folder: the development services cannot start.");
             return null;
         }
-        if (!SamplePackages.Exist(root))
-        {
-            Log.Info("Building the sample update packages into " + root);
-            SamplePackages.Build(Path.GetDirectoryName(root)!, root);
-        }
-        var services = DevWebServices.Start(new DevWebOptions { ContentRoot = root, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
+        var served = DevServicesBuild.Prepare(Path.GetDirectoryName(root)!, out var built);
+        if (built) Log.Info("Built the sample update packages from content/ into " + served);
+        var services = DevWebServices.Start(new DevWebOptions { ContentRoot = served, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
         services.UseForAreaTable();
         Log.Info("Development services at " + services.BaseAddress);
         return services;

@@ -14,7 +14,8 @@ internal sealed class ClientRun : IDisposable
 
     private ClientRun(Process process) => _process = process;
 
-    public static ClientRun Start(string persistent, int port)
+    /// <summary>Starts the client on a persistent folder, against running services or (without a port) its own, as the README runs it.</summary>
+    public static ClientRun Start(string persistent, int? port)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -24,8 +25,13 @@ internal sealed class ClientRun : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        foreach (var arg in new[] { "--headless", "--fps", "60", "--quit-on-start", "--persistent", persistent, "--services", port.ToString() })
+        foreach (var arg in new[] { "--headless", "--fps", "60", "--quit-on-start", "--persistent", persistent })
             start.ArgumentList.Add(arg);
+        if (port is { } services)
+        {
+            start.ArgumentList.Add("--services");
+            start.ArgumentList.Add(services.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         var run = new ClientRun(process);
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) run._lines.Enqueue(e.Data); };

@@ -70,7 +70,7 @@ public sealed class CLoadSlider
     {
         if (Tips == strTips) return;
         Tips = strTips;
-        Log.Info("loading tip: " + strTips);
+        DB.Log("loading tip: " + strTips);
     }
 
     [ScriptVisible]

@@ -39,7 +39,7 @@ public sealed class CLoginManager
     {
         TransText = strTransTxt;
         TransEffect = eff;
-        Log.Info("status: " + strTransTxt);
+        DB.Log("status: " + strTransTxt);
     }
 
     /// <summary>Sets the start-up screen's pictures, and its text unless the new one is empty.</summary>
@@ -57,7 +57,7 @@ public sealed class CLoginManager
     {
         if (ErrorText is not null) return;
         ErrorText = "[ff0000]lua 报错啦[-] \n [ffff00]" + strContent + "[-]";
-        Log.Error("script error: " + strContent);
+        DB.LogError("script error: " + strContent);
     }
 
     /// <summary>Closes the start-up screen and forgets it.</summary>
@@ -74,7 +74,7 @@ public sealed class CLoginManager
         if (AlertText is not null) return;
         AlertText = strContent;
         _alertButton = btnFunc;
-        Log.Info("alert: " + strContent + " [" + strBtn + "]");
+        DB.Info("alert: " + strContent + " [" + strBtn + "]");
     }
 
     /// <summary>The alert's button: the alert closes, then its action runs.</summary>
