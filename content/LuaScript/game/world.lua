@@ -1,6 +1,7 @@
 -- The sample world, loaded from its bundles: the ground at once, then the hero, whom the camera
 -- follows, striking the training post in front of him.
 local effects = require 'game.effects'
+local avatars = require 'game.avatars'
 
 local world = {}
 
@@ -18,16 +19,14 @@ function world.Enter()
   if world.ground == nil then
     DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
   end
-  loader:LoadAsync("ava_hero", world.OnHero, ASSET_TYPE.GO, nil)
+  avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
 end
 
--- The loader recycles its record after this returns: keep the object, not the record.
-function world.OnHero(info)
-  local hero = info.data
-  hero.Transform.Position = world.HERO_AT
-  world.hero = hero
+-- The player character, dressed from its parts and standing in the world.
+function world.OnHero(avatar)
+  world.hero = avatar
   local camera = CCameraControl.GetInstance()
-  camera:SetTargetTrans(hero.Transform)
+  camera:SetTargetTrans(avatar.m_transform)
   camera:SetTargetOffset(CAMERA.lift)
   camera:SetDistance(CAMERA.distance)
   camera:SetAngleX(CAMERA.pitch)

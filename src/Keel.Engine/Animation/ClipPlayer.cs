@@ -7,7 +7,7 @@ namespace Keel.Engine;
 /// users' switch (a disabled player keeps its states but does not advance).
 /// </summary>
 [ScriptVisible]
-public sealed class ClipPlayer : Component
+public sealed class ClipPlayer : Component, IStateSerializable
 {
     private List<ClipState> _states = new();
     private Dictionary<string, ClipState> _byName = new();
@@ -202,6 +202,26 @@ public sealed class ClipPlayer : Component
         _states = states;
         _byName = byName;
         _mixer = new ClipPoseMixer();
+    }
+
+    /// <summary>The clips by asset name, comma-separated, the default clip and the start flag.</summary>
+    public void WriteState(StateWriter writer)
+    {
+        var names = new string[_states.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = _states[i].Clip.Name;
+        writer.Write("clips", string.Join(",", names));
+        writer.Write("default", DefaultClip?.Name);
+        writer.Write("auto", PlayAutomatically);
+    }
+
+    /// <summary>Clips are found as assets by name (in the data's bundle and the loaded ones).</summary>
+    public void ReadState(StateReader reader)
+    {
+        foreach (var name in reader.ReadString("clips").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (reader.FindAsset<AnimationClip>(name) is { } clip) AddClip(clip);
+        var defaultName = reader.ReadString("default");
+        if (defaultName.Length > 0) DefaultClip = this[defaultName]?.Clip;
+        PlayAutomatically = reader.ReadBool("auto", PlayAutomatically);
     }
 
     private string StateNameOf(AnimationClip clip)

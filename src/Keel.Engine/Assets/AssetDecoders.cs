@@ -4,8 +4,8 @@ namespace Keel.Engine;
 
 /// <summary>
 /// Turns a bundle entry's bytes into its object, one decoder per kind. Templates, scenes,
-/// meshes, textures, texts and manifests are built in; the kinds whose engine types arrive
-/// later (clips, sounds, fonts, atlases, part meshes) are registered by the code that owns them.
+/// meshes, textures, texts, clips and manifests are built in; the kinds whose types live
+/// elsewhere (sounds, fonts, atlases, part meshes) are registered by the code that owns them.
 /// </summary>
 public static class AssetDecoders
 {
@@ -20,6 +20,7 @@ public static class AssetDecoders
         [AssetKind.Mesh] = (static (entry, _) => MeshCodec.Read(entry.Data), typeof(Mesh)),
         [AssetKind.Texture] = (DecodeTexture, typeof(Texture2D)),
         [AssetKind.Text] = (static (entry, _) => new TextAsset(entry.Name, entry.Data.ToArray()), typeof(TextAsset)),
+        [AssetKind.Clip] = (static (entry, _) => ClipCodec.Read(entry.Name, entry.Data), typeof(AnimationClip)),
         [AssetKind.Manifest] = (static (entry, _) => AssetBundleManifest.FromJson(entry.Data), typeof(AssetBundleManifest)),
     };
 

@@ -32,6 +32,24 @@ public static class MeshCodec
                 writer.Write(c.A);
             }
             foreach (var index in mesh.Triangles) writer.Write(index);
+            // Skinning comes last and only for skinned meshes, so unskinned meshes keep their old bytes.
+            if (mesh.BoneWeights.Length == 0 && mesh.BindPoses.Length == 0) return buffer.ToArray();
+            writer.Write(mesh.BoneWeights.Length);
+            writer.Write(mesh.BindPoses.Length);
+            foreach (var w in mesh.BoneWeights)
+            {
+                writer.Write(w.BoneIndex0);
+                writer.Write(w.Weight0);
+                writer.Write(w.BoneIndex1);
+                writer.Write(w.Weight1);
+                writer.Write(w.BoneIndex2);
+                writer.Write(w.Weight2);
+                writer.Write(w.BoneIndex3);
+                writer.Write(w.Weight3);
+            }
+            foreach (var m in mesh.BindPoses)
+                for (var r = 0; r < 4; r++)
+                    for (var c = 0; c < 4; c++) writer.Write(m[r, c]);
         }
         return buffer.ToArray();
     }
@@ -63,6 +81,27 @@ public static class MeshCodec
             mesh.Uv = uvList;
             mesh.Colors = colorList;
             mesh.Triangles = triangles;
+            if (reader.BaseStream.Position == reader.BaseStream.Length) return mesh;
+            int weights = reader.ReadInt32(), poses = reader.ReadInt32();
+            if (weights is not 0 && weights != vertices || poses < 0 || (long)poses * 64 > data.Length) return null;
+            var weightList = new BoneWeight[weights];
+            for (var i = 0; i < weights; i++)
+            {
+                var w = new BoneWeight(reader.ReadInt32(), reader.ReadSingle(), reader.ReadInt32(), reader.ReadSingle(), reader.ReadInt32(), reader.ReadSingle(),
+                    reader.ReadInt32(), reader.ReadSingle());
+                if (w.HasWeights && (w.MaxIndex < 0 || w.MaxIndex >= Math.Max(poses, 1))) return null;
+                weightList[i] = w;
+            }
+            var poseList = new Matrix4x4[poses];
+            for (var i = 0; i < poses; i++)
+            {
+                var m = new Matrix4x4();
+                for (var r = 0; r < 4; r++)
+                    for (var c = 0; c < 4; c++) m[r, c] = reader.ReadSingle();
+                poseList[i] = m;
+            }
+            mesh.BoneWeights = weightList;
+            mesh.BindPoses = poseList;
             return mesh;
         }
         catch (EndOfStreamException)

@@ -31,6 +31,7 @@ public sealed class SerializerRegistry
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
         RegisterComponent<SkyAndFog>();
+        RegisterComponent<ClipPlayer>();
     }
 
     /// <summary>The registry the built-in resources use; the host registers its types here at start.</summary>

@@ -97,6 +97,15 @@ public readonly struct StateReader
         return null;
     }
 
+    /// <summary>An asset by its name, found like <see cref="ReadAsset{T}"/>; for fields that list several names.</summary>
+    public T? FindAsset<T>(string assetName) where T : class
+    {
+        if (assetName.Length == 0) return null;
+        if (_assets?.Find(assetName, typeof(T)) is T found) return found;
+        Log.Warning($"{_where}: asset \"{assetName}\" of kind {typeof(T).Name} was not found.");
+        return null;
+    }
+
     internal StateReader Nested(JsonElement value, string name) => new(value, _registry, $"{_where}.{name}", _assets);
 
     private bool Field(string name, out JsonElement value)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keel.Engine;
+using Keel.Host.Characters;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
@@ -142,12 +143,9 @@ public sealed class CAssetPool
         return instance;
     }
 
-    /// <summary>
-    /// Parks a character's object as an idle instance of <paramref name="aName"/>: out of view,
-    /// under "PoolManager". Hiding it and its idle pose are the character's own part.
-    /// </summary>
+    /// <summary>Parks a character's object as an idle instance of <paramref name="aName"/>: hidden, in its idle pose, out of view under "PoolManager".</summary>
     [ScriptVisible]
-    public void RecycleGO(string aName, Component? cAvatar)
+    public void RecycleGO(string aName, CAvatar? cAvatar)
     {
         if (string.IsNullOrEmpty(aName) || cAvatar is null || !cAvatar.IsAlive) return;
         if (!mGOPool.TryGetValue(aName, out var idle)) mGOPool[aName] = idle = new List<GameObject>();
@@ -155,8 +153,10 @@ public sealed class CAssetPool
         ResetAssest(cAvatar);
     }
 
-    public void ResetAssest(Component cAvatar)
+    public void ResetAssest(CAvatar cAvatar)
     {
+        cAvatar.OnVisible = false;
+        cAvatar.animationMotion.Play("idle", null, 1f);
         var transform = cAvatar.Transform;
         transform.SetParent(mPoolTrans, worldPositionStays: false);
         transform.LocalPosition = m_RecyclePos;

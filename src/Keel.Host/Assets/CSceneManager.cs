@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Characters;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
@@ -48,12 +49,9 @@ public sealed class CSceneManager : Component
         set => S.SetScreenInput = value;
     }
 
-    /// <summary>The world position of the player's own character, or null when there is none.</summary>
-    internal static Func<Vector3?>? PlayerPosition
-    {
-        get => S.PlayerPosition;
-        set => S.PlayerPosition = value;
-    }
+    /// <summary>The world position of the player's own character (its mount's while riding), or null when there is none.</summary>
+    internal static Vector3? PlayerPosition =>
+        CAvatarManager.Existing?.GetMyself() is { IsAlive: true } player ? player.GetMoveTransform()?.Position : null;
 
     private static SceneQueries S => HostSession.Current.GetOrCreate(Slot, static () => new SceneQueries());
 
@@ -224,7 +222,7 @@ public sealed class CSceneManager : Component
     public static Dictionary<string, object> GetNavWays(Vector3 tarPos, int elemLen)
     {
         var ways = new Dictionary<string, object>();
-        var player = PlayerPosition?.Invoke();
+        var player = PlayerPosition;
         if (player is not { } position)
         {
             DB.LogError("CSceneManager.GetNavWays: no player character");

@@ -14,9 +14,6 @@ public sealed class SceneQueries
     /// <inheritdoc cref="CSceneManager.SetScreenInput"/>
     public Action<bool>? SetScreenInput { get; set; }
 
-    /// <inheritdoc cref="CSceneManager.PlayerPosition"/>
-    public Func<Vector3?>? PlayerPosition { get; set; }
-
     /// <summary>The "Map" and "Scene" layer masks, known once the manager started; every layer before.</summary>
     public int MapMask { get; set; } = Layers.AllMask;
 

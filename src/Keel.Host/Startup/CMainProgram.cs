@@ -2,6 +2,7 @@ using System.Globalization;
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
+using Keel.Host.Characters;
 using Keel.Host.Net;
 using Keel.Host.Patch;
 using Keel.Host.Script;
@@ -16,8 +17,8 @@ namespace Keel.Host.Startup;
 /// <summary>
 /// The start-up component: runs the chain from the settings through the area choice, the game
 /// information, the update and the SDK to the start of the scripts, and from then on is the frame
-/// pump of the connection monitor, the camera control and the Lua manager. Managers that do not
-/// exist yet in this build (characters, player movement) are skipped.
+/// pump of the connection monitor, the character registry, the player mover, the camera control
+/// and the Lua manager.
 /// </summary>
 public sealed partial class CMainProgram : Component
 {
@@ -30,6 +31,8 @@ public sealed partial class CMainProgram : Component
     private CCameraControl? m_ctrlCamera;
     private CNetMonitor? m_netMonitor;
     private CLuaManager? m_luaMgr;
+    private CAvatarManager? m_avatarMgr;
+    private CPlayerMove? m_playerMove;
 
     public static CMainProgram? GetInstance() => State.Program;
 
@@ -87,7 +90,8 @@ public sealed partial class CMainProgram : Component
     protected override void Update()
     {
         m_netMonitor?.OnUpdate();
-        // The character registry and the player mover step here once they exist.
+        m_avatarMgr?.OnUpdate();
+        m_playerMove?.OnUpdate();
         m_ctrlCamera?.OnUpdate();
         if (Input.GetKeyUp(KeyCode.Escape)) SDKCallback.GetInstance().OnBackPressed();
     }
@@ -96,6 +100,7 @@ public sealed partial class CMainProgram : Component
     protected override void LateUpdate()
     {
         m_luaMgr?.OnUpdate();
+        m_avatarMgr?.OnLateUpdate();
         m_ctrlCamera?.OnLateUpdate();
     }
 
@@ -172,6 +177,8 @@ public sealed partial class CMainProgram : Component
         GlobalPath.isStartGame = true;
         m_netMonitor = CNetMonitor.GetInstance();
         m_luaMgr = CLuaManager.GetInstance() ?? MainCamera.FindOrCreate().AddComponent<CLuaManager>();
+        m_avatarMgr = CAvatarManager.GetInstance();
+        m_playerMove = CPlayerMove.GetInstance();
         ConnectManagers(m_netMonitor, m_luaMgr);
         m_luaMgr.InitLua();
         CLoadSlider.Instance().CallLoadingTextureInfo();

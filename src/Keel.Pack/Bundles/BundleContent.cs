@@ -21,6 +21,10 @@ public static class BundleContent
         Array.Sort(files, StringComparer.Ordinal);
         var bundles = new List<BundleSource>(files.Length);
         foreach (var file in files) bundles.Add(ReadDescription(file));
+        // Characters are described together and generated: each gives its own bundles.
+        var casts = Directory.GetFiles(folder, "*" + CharacterContent.DescriptionSuffix, SearchOption.AllDirectories);
+        Array.Sort(casts, StringComparer.Ordinal);
+        foreach (var file in casts) bundles.AddRange(CharacterContent.Read(file));
         return bundles;
     }
 

@@ -119,11 +119,45 @@ public sealed class AssetBundleTests : IDisposable
 
         var bytes = MeshCodec.Write(Triangle);
         bytes[^4] = 9; // the last index points past the three vertices
-        var bad = AssetBundle.LoadFromFile(Write("bad", new BundleEntry("tri", AssetKind.Mesh, bytes), new BundleEntry("clip", AssetKind.Clip, new byte[] { 1 })))!;
+        var bad = AssetBundle.LoadFromFile(Write("bad", new BundleEntry("tri", AssetKind.Mesh, bytes), new BundleEntry("clip", AssetKind.Sound, new byte[] { 1 })))!;
         Assert.Null(bad.LoadAsset<Mesh>("tri"));
         Assert.Null(bad.LoadAsset("clip", typeof(object)));
-        Assert.Contains(_log.Problems, p => p.Contains("no decoder") && p.Contains("Clip"));
+        Assert.Contains(_log.Problems, p => p.Contains("no decoder") && p.Contains("Sound"));
         Assert.Null(bad.LoadAsset<Texture2D>("tri")); // a name of another kind
+    }
+
+    [Fact]
+    public void Skinned_meshes_and_clips_travel_in_bundles_and_a_template_plays_its_clips_by_name()
+    {
+        var skinned = new Mesh("arm")
+        {
+            Vertices = Triangle.Vertices,
+            Triangles = Triangle.Triangles,
+            BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(1), new BoneWeight(0, 0.5f, 1, 0.5f)],
+            BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
+        };
+        var clip = new AnimationClip("wave") { Length = 2f, WrapMode = WrapMode.Loop };
+        var clipBytes = ClipCodec.Write(clip,
+            new Dictionary<string, IReadOnlyList<(float, Vector3)>> { ["Arm"] = [(0f, Vector3.Zero), (1f, new Vector3(0, 0, 90))] },
+            new Dictionary<string, IReadOnlyList<(float, Vector3)>> { ["Arm"] = [(0f, new Vector3(0, 1, 0))] });
+        var bundle = AssetBundle.LoadFromFile(Write("rig", new BundleEntry("arm", AssetKind.Mesh, MeshCodec.Write(skinned)),
+            new BundleEntry("wave", AssetKind.Clip, clipBytes),
+            Template("rig", """{ "name": "rig", "components": [ { "type": "ClipPlayer", "state": { "clips": "wave", "default": "wave" } } ], "children": [ { "name": "Arm" } ] }""")))!;
+
+        var mesh = bundle.LoadAsset<Mesh>("arm")!;
+        Assert.Equal(skinned.BoneWeights, mesh.BoneWeights);
+        Assert.Equal(skinned.BindPoses, mesh.BindPoses);
+        Assert.Empty(MeshCodec.Read(MeshCodec.Write(Triangle))!.BoneWeights);
+        var rig = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("rig")!);
+        var player = rig.GetComponent<ClipPlayer>()!;
+        Assert.Equal(WrapMode.Loop, player["wave"]!.WrapMode);
+        Assert.Equal(2f, player["wave"]!.Length);
+        _engine.Step(0.25f);
+        _engine.Step(0.25f);
+        var arm = rig.Transform.Find("Arm")!;
+        Assert.Equal(45f, arm.LocalEulerAngles.Z, 1);
+        Assert.Equal(new Vector3(0, 1, 0), arm.LocalPosition);
+        Assert.Null(ClipCodec.Read("broken", "{ \"tracks\": [ { } ] }"u8.ToArray()));
     }
 
     [Fact]

@@ -1,16 +1,19 @@
 using Keel.Engine;
 using Keel.Host.Assets;
+using Keel.Host.Characters;
 
 namespace Keel.Host.Tests.Assets;
 
 public sealed class CAssetPoolTests : BundleTest
 {
+    private static CAvatar Avatar(GameObject go) => go.GetComponent<CAvatar>() ?? go.AddComponent<CAvatar>();
+
     [Fact]
     public void Recycled_instances_come_back_oldest_first_then_new_ones_from_the_source()
     {
         Loader.LoadSync("ava_y", ASSET_TYPE.GO, true);
         var made = Enumerable.Range(0, 3).Select(_ => Pool.GetGO("ava_y")!).ToList();
-        foreach (var go in made) Pool.RecycleGO("ava_y", go.Transform);
+        foreach (var go in made) Pool.RecycleGO("ava_y", Avatar(go));
         Assert.All(made, go => Assert.Same(Pool.mPoolTrans, go.Transform.Parent));
         Assert.Equal(new System.Numerics.Vector3(-100f), made[0].Transform.LocalPosition);
 
@@ -26,7 +29,7 @@ public sealed class CAssetPoolTests : BundleTest
     {
         Loader.LoadSync("ava_y", ASSET_TYPE.GO, true);
         var idle = Pool.GetGO("ava_y")!;
-        Pool.RecycleGO("ava_y", idle.Transform);
+        Pool.RecycleGO("ava_y", Avatar(idle));
         var keep = new GameObject("kept");
 
         Pool.CacheDontDestroyObj("ava_y", keep);
@@ -67,7 +70,7 @@ public sealed class CAssetPoolTests : BundleTest
 
         Loader.LoadSync("ava_y", ASSET_TYPE.GO, true);
         var idle = Pool.GetGO("ava_y")!;
-        Pool.RecycleGO("ava_y", idle.Transform);
+        Pool.RecycleGO("ava_y", Avatar(idle));
         Pool.ClearGO("ava_y", isContainSourse: true, isDetroy: false);
         Assert.False(idle.IsAlive);
         Assert.Null(Pool.GetSourceObj("ava_y"));
@@ -110,7 +113,7 @@ public sealed class CAssetPoolTests : BundleTest
     {
         Loader.LoadSync("ava_y", ASSET_TYPE.GO, true);
         var parked = Pool.GetGO("ava_y")!;
-        Pool.RecycleGO("ava_y", parked.Transform);
+        Pool.RecycleGO("ava_y", Avatar(parked));
         var poolObject = Pool.mPoolGo!;
         CAssetPool.RemoveInstance();
 

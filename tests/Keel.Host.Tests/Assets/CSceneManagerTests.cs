@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Assets;
+using Keel.Host.Characters;
 using Keel.Host.Script;
 using Keel.Lua;
 
@@ -11,6 +12,13 @@ public sealed class CSceneManagerTests : HostStateTest
     private readonly List<bool> _input = new();
 
     public CSceneManagerTests() => CSceneManager.SetScreenInput = _input.Add;
+
+    private static void PlayerAt(Vector3 position)
+    {
+        var player = new GameObject("player").AddComponent<CAvatar>();
+        player.Transform.Position = position;
+        CAvatarManager.GetInstance().SetMyself(player);
+    }
 
     private static void Ground(float x, float z, float top, int layer, float size = 2f)
     {
@@ -58,7 +66,7 @@ public sealed class CSceneManagerTests : HostStateTest
         Game.NavMesh = NavMeshBaker.Bake(Game.Physics, new Bounds(new Vector3(0, -1, 0), new Vector3(20, 5, 20)), new NavMeshBakeSettings());
         CSceneManager.GetInstance();
         var a = new Vector3(3, 0, 5);
-        CSceneManager.PlayerPosition = () => a;
+        PlayerAt(a);
 
         var ways = CSceneManager.GetNavWays(a + new Vector3(5, 0, 0), elemLen);
 
@@ -75,7 +83,7 @@ public sealed class CSceneManagerTests : HostStateTest
     public void Without_a_path_only_ret_is_given()
     {
         CSceneManager.GetInstance();
-        CSceneManager.PlayerPosition = () => Vector3.Zero;
+        PlayerAt(Vector3.Zero);
         var ways = CSceneManager.GetNavWays(new Vector3(5, 0, 0), 2);
         Assert.Equal(["ret"], ways.Keys);
         Assert.Equal(false, ways["ret"]);
@@ -140,7 +148,7 @@ public sealed class CSceneManagerTests : HostStateTest
         using var lua = new LuaHost();
         Assert.Equal(false, lua.DoString("return CSceneManager.GetInstance().IsLoading"));
         Assert.Equal(12.34, Convert.ToDouble(lua.DoString("return CSceneManager.GetSceneY(0, 0)")), 4);
-        CSceneManager.PlayerPosition = () => Vector3.Zero;
+        PlayerAt(Vector3.Zero);
         // The answer reaches the script as a table it can index.
         Assert.IsType<bool>(lua.DoString("return CSceneManager.GetNavWays({ x = 1, y = 0, z = 0 }, 2).ret"));
     }

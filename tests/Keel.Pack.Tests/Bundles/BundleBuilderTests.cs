@@ -13,13 +13,14 @@ public sealed class BundleBuilderTests : IDisposable
     private static BundleSource Bundle(string name, params string[] dependencies) => new(name, dependencies, []);
 
     [Fact]
-    public void The_sample_content_builds_and_its_character_needs_the_shared_meshes()
+    public void The_sample_content_builds_with_its_characters_and_their_part_bundles()
     {
         var content = Path.Combine(PackFolder.RepositoryRoot(), "content", "assets");
         var files = BundleBuilder.Build(BundleContent.ReadFolder(content), _folder.Root, "windows");
 
         var manifest = AssetBundle.LoadFromFile(files[^1])!.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
-        Assert.Equal(["mesh_common.ab"], manifest.GetAllDependencies("ava_hero.ab"));
+        Assert.Empty(manifest.GetAllDependencies("ava_hero.ab"));
+        Assert.Contains("part_hero_sword01.ab", manifest.GetAllAssetBundles());
         Assert.Contains("ui_atlas_main.ab", manifest.GetAllAssetBundles());
     }
 
