@@ -39,7 +39,6 @@ public abstract partial class UIWidget : UIRect
         }
     }
 
-    [ScriptVisible]
     public Color color
     {
         get => _color;
@@ -109,7 +108,6 @@ public abstract partial class UIWidget : UIRect
     protected virtual int MinHeight => 2;
 
     /// <summary>The rect in local pixels: x and y of its bottom-left corner, width and height.</summary>
-    [ScriptVisible]
     public Rect localRect
     {
         get

@@ -165,6 +165,7 @@ public sealed partial class UICamera
         }
         if (_dragging && touch.DeltaPosition != Vector2.Zero)
         {
+            if (cachedCamera is { } camera) Engine.Current.UI.LastWorldPosition = camera.ScreenToWorldPoint(new Vector3(touch.Position, 0f));
             _value = touch.DeltaPosition * DesignPixelsPerScreenPixel();
             Send(_pressed, Notice.Drag, toScrollView: true);
         }

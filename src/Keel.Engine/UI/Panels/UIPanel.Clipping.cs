@@ -66,7 +66,6 @@ public sealed partial class UIPanel
     public Action<UIPanel>? onClipMove { get; set; }
 
     /// <summary>The region drawn, in local pixels; the whole screen in design pixels when not clipping.</summary>
-    [ScriptVisible]
     public Rect ClipRect
     {
         get
@@ -107,4 +106,29 @@ public sealed partial class UIPanel
 
     /// <summary>Whether a local point of the panel is inside what it shows.</summary>
     public bool IsVisible(Vector2 localPoint) => _clipping == UIClipping.None || ClipRect.Contains(localPoint);
+
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("depth", _depth);
+        writer.Write("renderQueue", renderQueue.ToString());
+        writer.Write("startingRenderQueue", startingRenderQueue);
+        writer.Write("clipping", _clipping.ToString());
+        writer.Write("clipRegion", new Vector3(_baseClipRegion.X, _baseClipRegion.Y, _baseClipRegion.Z));
+        writer.Write("clipHeight", _baseClipRegion.W);
+        writer.Write("softness", new Vector3(_clipSoftness, 0f));
+        writer.Write("alpha", alpha);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        _depth = reader.ReadInt("depth");
+        renderQueue = UIState.ReadEnum(reader, "renderQueue", renderQueue);
+        startingRenderQueue = reader.ReadInt("startingRenderQueue", startingRenderQueue);
+        _clipping = UIState.ReadEnum(reader, "clipping", _clipping);
+        var region = reader.ReadVector3("clipRegion", new Vector3(_baseClipRegion.X, _baseClipRegion.Y, _baseClipRegion.Z));
+        _baseClipRegion = new Vector4(region, reader.ReadFloat("clipHeight", _baseClipRegion.W));
+        var softness = reader.ReadVector3("softness", new Vector3(_clipSoftness, 0f));
+        _clipSoftness = new Vector2(softness.X, softness.Y);
+        alpha = reader.ReadFloat("alpha", 1f);
+    }
 }

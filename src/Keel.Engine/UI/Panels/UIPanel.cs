@@ -10,7 +10,7 @@ namespace Keel.Engine;
 /// draws to a region; after every rebuild it tells the render-queue listeners below it.
 /// </summary>
 [ScriptVisible]
-public sealed partial class UIPanel : UIRect, IDrawSource
+public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
 {
     private List<UIWidget> _widgets = new();
     private List<IUIRenderQueueListener> _listeners = new();

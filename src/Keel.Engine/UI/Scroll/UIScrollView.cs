@@ -8,7 +8,7 @@ namespace Keel.Engine;
 /// the ends, the content springs back so that it fills the region again.
 /// </summary>
 [ScriptVisible]
-public sealed class UIScrollView : Component, IUIEventReceiver
+public sealed class UIScrollView : Component, IUIEventReceiver, IStateSerializable
 {
     [ScriptVisible]
     public enum Movement
@@ -43,7 +43,6 @@ public sealed class UIScrollView : Component, IUIEventReceiver
     public bool isDragging => _pressed;
 
     /// <summary>The content's bounds in the panel's local pixels: the union of the widgets' rects below it.</summary>
-    [ScriptVisible]
     public Rect bounds
     {
         get
@@ -192,5 +191,17 @@ public sealed class UIScrollView : Component, IUIEventReceiver
         _panel = null;
         onBoundsChanged = null;
         onDragFinished = null;
+    }
+
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("movement", movement.ToString());
+        writer.Write("restrictWithinPanel", restrictWithinPanel);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        movement = UIState.ReadEnum(reader, "movement", movement);
+        restrictWithinPanel = reader.ReadBool("restrictWithinPanel", true);
     }
 }

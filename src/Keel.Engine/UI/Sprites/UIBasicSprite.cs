@@ -82,7 +82,6 @@ public abstract class UIBasicSprite : UIWidget
     }
 
     /// <summary>The colour kept while greyed out.</summary>
-    [ScriptVisible]
     public Color storedColor { get; set; } = Color.White;
 
     public override Material? material => _colorChanged ? Engine.Current.UI.GrayMaterial : null;

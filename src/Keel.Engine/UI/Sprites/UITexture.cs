@@ -52,7 +52,6 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
     }
 
     /// <summary>The part of the picture shown, as fractions of it.</summary>
-    [ScriptVisible]
     public Rect uvRect
     {
         get => _uvRect;

@@ -164,13 +164,20 @@ public sealed partial class UILabel : UIWidget, IStateSerializable
     internal UIText.Settings Settings => new(glyphSource ?? EmptyFont.Instance, _fontSize, _spacingX, _spacingY, _encoding);
 
     /// <summary>Wraps <paramref name="value"/> at this label's width and line limit; false when it did not all fit.</summary>
-    [ScriptVisible]
     public bool Wrap(string value, out string final)
     {
         var output = _scratch ??= new StringBuilder();
         var fits = UIText.Wrap(value, Settings, width, _maxLineCount, output);
         final = output.ToString();
         return fits;
+    }
+
+    /// <summary>The text wrapped at this label's width and line limit, as far as it fits.</summary>
+    [ScriptVisible]
+    public string WrapText(string value)
+    {
+        Wrap(value, out var final);
+        return final;
     }
 
     /// <summary>Forces the text to be laid out now (normally done when first drawn or measured).</summary>
