@@ -6,7 +6,7 @@ namespace Keel.Engine;
 /// its sprite between the normal, pressed and disabled pictures when those are named.
 /// </summary>
 [ScriptVisible]
-public sealed class UIButton : UIButtonColor, IStateSerializable
+public sealed class UIButton : UIButtonColor, IUIEventReceiver, IStateSerializable
 {
     private List<EventDelegate> _onClick = new();
 

@@ -183,7 +183,7 @@ public sealed partial class UICamera
         if (pressed is not { IsAlive: true }) return;
         if (_dragging) Send(pressed, Notice.DragEnd, toScrollView: true);
         SendPress(pressed, false);
-        if (ended && !_dragging && pressed.ActiveInHierarchy && Raycast(position) == pressed) Send(pressed, Notice.Click, toScrollView: false);
+        if (ended && !_dragging && !_longPressSent && pressed.ActiveInHierarchy && Raycast(position) == pressed) Send(pressed, Notice.Click, toScrollView: false);
         _dragging = false;
     }
 
