@@ -38,7 +38,8 @@ public sealed partial class UICamera : Component
         camera.NearClipPlane = 0.01f;
         camera.FarClipPlane = 100f;
         camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = 1 << root.GameObject.Layer;
+        // Effects shown between widgets live on "Back2d" and sort with the panels by render queue.
+        camera.CullingMask = (1 << root.GameObject.Layer) | (1 << Layers.Back2d);
         camera.Depth = 10f;
         return go.AddComponent<UICamera>();
     }
