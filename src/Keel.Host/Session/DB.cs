@@ -15,6 +15,7 @@ public sealed class DB : Component
     private static bool m_isActive;
     private static bool mShowView;
     private bool _listening;
+    private DebugConsoleView? _view;
 
     /// <summary>The console's data while the console is on; null otherwise.</summary>
     public static DebugConsole? Console { get; private set; }
@@ -92,6 +93,11 @@ public sealed class DB : Component
 
     protected override void Update() =>
         Console?.Step(Time.DeltaTime, Time.TimeScale, PhoneInfo.Instance.GetAvailMemory());
+
+    protected override void LateUpdate()
+    {
+        if (Console is { } console) (_view ??= new DebugConsoleView()).Draw(console, GameData.GetInstance(), Engine.Engine.Current.UI.Gui);
+    }
 
     protected override void OnDestroy()
     {

@@ -18,6 +18,7 @@ public sealed class UISystem
     private bool _systemFontTried;
     private Material? _default;
     private Material? _gray;
+    private DebugGui? _gui;
 
     /// <summary>Enabled panels, ordered by depth (equal depths keep the order they were enabled in).</summary>
     public IReadOnlyList<UIPanel> Panels => _panels;
@@ -84,9 +85,13 @@ public sealed class UISystem
 
     internal void DepthChanged() => _orderStale = true;
 
+    /// <summary>The immediate-mode GUI of debugging tools.</summary>
+    public DebugGui Gui => _gui ??= new DebugGui();
+
     /// <summary>The frame's UI work: every panel refreshes what changed, then render queues follow the panel order.</summary>
     public void Update()
     {
+        _gui?.EndFrame();
         for (var i = 0; i < _panels.Count; i++) _panels[i].Refresh();
         if (_orderStale) SortPanels();
         AssignRenderQueues();
