@@ -13,14 +13,13 @@ public sealed class UISystem
     public const int FirstRenderQueue = 3000;
 
     private readonly List<UIPanel> _panels = new();
-    private bool _orderStale = true;
     private DynamicFont? _systemFont;
     private bool _systemFontTried;
     private Material? _default;
     private Material? _gray;
     private DebugGui? _gui;
 
-    /// <summary>Enabled panels, ordered by depth (equal depths keep the order they were enabled in).</summary>
+    /// <summary>Enabled panels in drawing order: by depth, a panel's depth counting from the panels above it (equal depths keep the order they were enabled in).</summary>
     public IReadOnlyList<UIPanel> Panels => _panels;
 
     /// <summary>Loads an atlas by name, such as through the bundle loader; null when none is set or the name is unknown.</summary>
@@ -75,15 +74,12 @@ public sealed class UISystem
     {
         if (_panels.Contains(panel)) return;
         _panels.Add(panel);
-        _orderStale = true;
     }
 
     internal void Remove(UIPanel panel)
     {
-        if (_panels.Remove(panel)) _orderStale = true;
+        _panels.Remove(panel);
     }
-
-    internal void DepthChanged() => _orderStale = true;
 
     /// <summary>The immediate-mode GUI of debugging tools.</summary>
     public DebugGui Gui => _gui ??= new DebugGui();
@@ -93,25 +89,27 @@ public sealed class UISystem
     {
         _gui?.EndFrame();
         for (var i = 0; i < _panels.Count; i++) _panels[i].Refresh();
-        if (_orderStale) SortPanels();
+        // Re-parenting moves a panel among others without telling it, so the order is checked every frame.
+        SortPanels();
         AssignRenderQueues();
     }
 
     private void SortPanels()
     {
+        for (var i = 0; i < _panels.Count; i++) _panels[i].CachedSortDepth = _panels[i].SortDepth;
         // Insertion sort: stable, allocation-free, and panels are nearly always in order already.
         for (var i = 1; i < _panels.Count; i++)
         {
             var panel = _panels[i];
             var at = i;
-            while (at > 0 && _panels[at - 1].Depth > panel.Depth)
+            var depth = panel.CachedSortDepth;
+            while (at > 0 && _panels[at - 1].CachedSortDepth > depth)
             {
                 _panels[at] = _panels[at - 1];
                 at--;
             }
             _panels[at] = panel;
         }
-        _orderStale = false;
     }
 
     private void AssignRenderQueues()

@@ -27,7 +27,6 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
         {
             if (_depth == value) return;
             _depth = value;
-            if (_listed) Engine.Current.UI.DepthChanged();
         }
     }
 
@@ -36,7 +35,19 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
 
     internal UIPanelRenderQueue RenderQueue => renderQueue;
 
-    internal int Depth => _depth;
+    /// <summary>The depth panels sort by: this panel's own plus those of the panels above it, so a view's panels stay within its container.</summary>
+    internal int CachedSortDepth;
+
+    internal int SortDepth
+    {
+        get
+        {
+            var depth = _depth;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<UIPanel>() is { } above) depth += above._depth;
+            return depth;
+        }
+    }
 
     /// <summary>The queue of the first draw call when <see cref="renderQueue"/> is not automatic.</summary>
     [ScriptVisible]
@@ -49,7 +60,6 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
 
     public int DrawLayer => GameObject.Layer;
 
-    private bool _listed;
 
     /// <summary>The panel that draws a widget at <paramref name="transform"/>: the nearest above it, else a new one on its top UI object.</summary>
     public static UIPanel Find(Transform transform)
@@ -170,7 +180,6 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
     {
         Engine.Current.UI.Add(this);
         Engine.Current.Rendering.AddDrawSource(this);
-        _listed = true;
         _dirty = true;
         // Widgets below that were drawn by a panel above now belong here.
         AdoptWidgets(Transform);
@@ -180,7 +189,6 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
     {
         Engine.Current.UI.Remove(this);
         Engine.Current.Rendering.RemoveDrawSource(this);
-        _listed = false;
     }
 
     protected internal override void OnCopied(CloneMap map)

@@ -1,0 +1,10 @@
+namespace Keel.Engine;
+
+/// <summary>A widget that draws nothing: it gives a container of views its depth and alpha.</summary>
+[ScriptVisible]
+public sealed class UIContainerWidget : UIWidget
+{
+    protected override void OnFill(UIGeometry geometry)
+    {
+    }
+}

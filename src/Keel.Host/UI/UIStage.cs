@@ -1,0 +1,81 @@
+using Keel.Engine;
+using Keel.Host.Assets;
+using Keel.Host.Camera;
+using Keel.Host.Session;
+
+namespace Keel.Host.UI;
+
+/// <summary>
+/// Puts the UI's fixed objects in place before the camera control looks for them: the "UI Root"
+/// at the 1280 × 720 design size on the UI layer with its "UICamera", the UI links beside the camera
+/// control, and the toolkit's loaders pointed at the bundle loader and the client's folders.
+/// </summary>
+public static class UIStage
+{
+    public const int DesignWidth = 1280;
+    public const int DesignHeight = 720;
+
+    public static UIRoot Ensure()
+    {
+        var engine = Keel.Engine.Engine.Current;
+        ConnectLoaders(engine.UI);
+        var main = MainCamera.FindOrCreate();
+        if (main.GetComponent<CameraUILinks>() is null) main.AddComponent<CameraUILinks>();
+        if (GameObject.Find(CCameraControl.UiRootName)?.GetComponent<UIRoot>() is { } existing) return existing;
+        var go = new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
+        var root = go.AddComponent<UIRoot>();
+        root.manualWidth = DesignWidth;
+        root.manualHeight = DesignHeight;
+        UICamera.Create(root, CCameraControl.UiCameraName);
+        GameObject.DontDestroyOnLoad(go);
+        return root;
+    }
+
+    /// <summary>Atlases and fonts come from the bundles; pictures by load kind (see <see cref="UITexture"/>).</summary>
+    public static void ConnectLoaders(UISystem ui)
+    {
+        ui.AtlasLoader = static name => CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.ATLAS, true) as UIAtlas;
+        ui.FontLoader = static name => CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.FONT, true) as UIFont;
+        ui.TextureLoader = LoadTexture;
+    }
+
+    private static Texture2D? LoadTexture(string name, int kind)
+    {
+        switch (kind)
+        {
+            case UITexture.LoadFromBundle:
+                return CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.TEXTURE, true) as Texture2D;
+            case UITexture.LoadFromResources:
+                return Decode(Keel.Engine.Resources.LoadBytes(name), name);
+            case UITexture.LoadFromStreaming:
+                return FromFolder(GlobalPath.PATH_STREAM, name);
+            case UITexture.LoadFromPersistent:
+                return FromFolder(GlobalPath.PATH_PERSISTENT, name);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A picture file directly inside a folder; names that would leave it are refused.</summary>
+    private static Texture2D? FromFolder(string folder, string name)
+    {
+        if (folder.Length == 0 || name.Length == 0 || Path.IsPathRooted(name) || name.Contains("..", StringComparison.Ordinal)) return null;
+        var path = Path.Combine(folder, name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return Decode(File.ReadAllBytes(path), name);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static Texture2D? Decode(byte[]? bytes, string name)
+    {
+        if (bytes is null) return null;
+        var texture = new Texture2D(2, 2) { Name = name };
+        return texture.LoadImage(bytes) ? texture : null;
+    }
+}
