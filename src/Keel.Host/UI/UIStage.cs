@@ -20,14 +20,23 @@ public static class UIStage
         var engine = Keel.Engine.Engine.Current;
         ConnectLoaders(engine.UI);
         var main = MainCamera.FindOrCreate();
-        if (main.GetComponent<CameraUILinks>() is null) main.AddComponent<CameraUILinks>();
-        if (GameObject.Find(CCameraControl.UiRootName)?.GetComponent<UIRoot>() is { } existing) return existing;
-        var go = new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
+        var links = main.GetComponent<CameraUILinks>() ?? main.AddComponent<CameraUILinks>();
+        var go = GameObject.Find(CCameraControl.UiRootName);
+        if (go?.GetComponent<UIRoot>() is { } existing) return existing;
+        // A scene may bring a bare "UI Root"; it becomes the toolkit's root in place.
+        go ??= new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
         var root = go.AddComponent<UIRoot>();
         root.manualWidth = DesignWidth;
         root.manualHeight = DesignHeight;
-        UICamera.Create(root, CCameraControl.UiCameraName);
+        if (GameObject.Find(CCameraControl.UiCameraName) is null) UICamera.Create(root, CCameraControl.UiCameraName);
         GameObject.DontDestroyOnLoad(go);
+        // A camera control that woke before the root was ready made its containers without their panels.
+        if (CCameraControl.GetInstance() is { } control)
+        {
+            GameObject?[] containers = [control.uiGame, control.uiMain, control.uiAlert, control.uiFloat, control.uiMask];
+            for (var i = 0; i < containers.Length; i++)
+                if (containers[i] is { } container) links.AddContainerWidget(container, i);
+        }
         return root;
     }
 
