@@ -3,6 +3,7 @@ local patch = require 'patch.version'
 
 function main()
     DB.Log('main ran: scripts at version ' .. patch.version)
+    require('game.login').Show()
 end
 
 function HandleEvent(name, value)

@@ -5,6 +5,7 @@ using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Pack.Packages;
+using Keel.Pack.Views;
 using GameEngine = Keel.Engine.Engine;
 
 namespace Keel.Client;
@@ -30,6 +31,8 @@ internal sealed class HostStart : IDisposable
         HostBridges.GetStoredText = key => engine.Preferences.GetString(key);
         ScriptSources.LuaFolder = GlobalPath.PATH_LUA;
         ScriptSources.BuiltInText = engine.Resources.LoadBytes;
+        if ((DevWebServices.FindContentRoot(Environment.CurrentDirectory) ?? DevWebServices.FindContentRoot(AppContext.BaseDirectory)) is { } services)
+            SampleUi.Ensure(Path.GetDirectoryName(services)!, engine.App.StreamingPath, engine.App.ResourcesPath, services);
 
         if (options.ServicesPort is { } port)
         {

@@ -7,4 +7,9 @@ function world.Start()
   loader:LoadAsync("ava_hero", function(info) world.hero = info.data end, ASSET_TYPE.GO, nil)
 end
 
+-- The login screen's "enter" calls this; the start-up work will build the whole world here.
+function world.Enter()
+  world.Start()
+end
+
 return world

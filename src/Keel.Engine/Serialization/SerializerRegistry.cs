@@ -45,6 +45,8 @@ public sealed class SerializerRegistry
         RegisterComponent<UIGrid>();
         RegisterComponent<UIPanel>();
         RegisterComponent<UIScrollView>();
+        RegisterComponent<TypewriterEffect>();
+        RegisterComponent<UIContainerWidget>();
         RegisterRecord<UISpriteData>();
         RegisterRecord<UIFontGlyph>();
     }

@@ -86,7 +86,7 @@ public sealed partial class CLoadSlider
     private void LoadPictures()
     {
         m_textrues.Clear();
-        if (CLoaderMgr.GetInstance() is not { } loader) return;
+        var loader = UIStage.Loader();
         foreach (var name in m_lstTTNames)
         {
             var url = GlobalPath.WWWLocalPath(img_path + name + ".jpg");

@@ -136,7 +136,7 @@ public sealed class CLoginManager
 
     private void CreateUI()
     {
-        if (CLoaderMgr.GetInstance()?.LoadSync(TransView, ASSET_TYPE.GO, false) is not GameObject go) return;
+        if (UIStage.Loader().LoadSync(TransView, ASSET_TYPE.GO, false) is not GameObject go) return;
         m_uiGo = go;
         UIRoot.Setup(go, go.Layer);
         if (CCameraControl.GetInstance()?.uiMask is { } mask) go.Transform.SetParent(mask.Transform, worldPositionStays: false);
@@ -153,7 +153,7 @@ public sealed class CLoginManager
     private void LoadLoginPicture()
     {
         var path = GlobalPath.WWWLocalPath(GlobalPath.PATH_STREAM + "/" + LoginPicture);
-        CLoaderMgr.GetInstance()?.LoadAsynReturnWWW(path, answer =>
+        UIStage.Loader().LoadAsynReturnWWW(path, answer =>
         {
             if (answer is not CWWWRequest { bytes: { } bytes })
             {

@@ -18,7 +18,7 @@ public sealed partial class CMonUIManager
         }
         else
         {
-            if (CLoaderMgr.GetInstance()?.LoadSync(strAssestName, ASSET_TYPE.GO, false) is not GameObject go) return null;
+            if (UIStage.Loader().LoadSync(strAssestName, ASSET_TYPE.GO, false) is not GameObject go) return null;
             InitView(go, new TOptViewData { m_strAssestName = strAssestName, m_strViewName = strViewName, m_strParentName = strParentName, m_strEventID = strEventID });
         }
         BackPressed(event_backPressed_add, strViewName);
@@ -42,12 +42,7 @@ public sealed partial class CMonUIManager
             data.m_evtFunc?.Invoke();
             return;
         }
-        if (CLoaderMgr.GetInstance() is not { } loader)
-        {
-            Log.Error("CMonUIManager.CreateUI: no bundle loader, so no view \"" + data.m_strViewName + "\".");
-            return;
-        }
-        loader.LoadAsync(data.m_strAssestName, OnLoaded, ASSET_TYPE.UI, data);
+        UIStage.Loader().LoadAsync(data.m_strAssestName, OnLoaded, ASSET_TYPE.UI, data);
     }
 
     private void OnLoaded(object? e)

@@ -40,11 +40,22 @@ public static class UIStage
         return root;
     }
 
+    /// <summary>The bundle loader, made with its manifest on first use when the start-up chain has not made it yet.</summary>
+    public static CLoaderMgr Loader()
+    {
+        if (CLoaderMgr.GetInstance() is { IsAlive: true } loader) return loader;
+        var go = new GameObject("CLoaderMgr");
+        GameObject.DontDestroyOnLoad(go);
+        loader = go.AddComponent<CLoaderMgr>();
+        loader.LoadMainMinifest();
+        return loader;
+    }
+
     /// <summary>Atlases and fonts come from the bundles; pictures by load kind (see <see cref="UITexture"/>).</summary>
     public static void ConnectLoaders(UISystem ui)
     {
-        ui.AtlasLoader = static name => CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.ATLAS, true) as UIAtlas;
-        ui.FontLoader = static name => CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.FONT, true) as UIFont;
+        ui.AtlasLoader = static name => Loader().LoadSync(name, ASSET_TYPE.ATLAS, true) as UIAtlas;
+        ui.FontLoader = static name => Loader().LoadSync(name, ASSET_TYPE.FONT, true) as UIFont;
         ui.TextureLoader = LoadTexture;
     }
 
@@ -53,7 +64,7 @@ public static class UIStage
         switch (kind)
         {
             case UITexture.LoadFromBundle:
-                return CLoaderMgr.GetInstance()?.LoadSync(name, ASSET_TYPE.TEXTURE, true) as Texture2D;
+                return Loader().LoadSync(name, ASSET_TYPE.TEXTURE, true) as Texture2D;
             case UITexture.LoadFromResources:
                 return Decode(Keel.Engine.Resources.LoadBytes(name), name);
             case UITexture.LoadFromStreaming:

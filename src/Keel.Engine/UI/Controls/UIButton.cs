@@ -28,6 +28,7 @@ public sealed class UIButton : UIButtonColor, IUIEventReceiver, IStateSerializab
     public int clickCount { get; private set; }
 
     /// <summary>Replaces every click handler by one.</summary>
+    [ScriptVisible]
     public void SetOnClick(Action handler) => EventDelegate.Set(_onClick, handler);
 
     public void OnClick()

@@ -59,6 +59,12 @@ public sealed class UIInput : Component, IUIEventReceiver, IStateSerializable
 
     public List<EventDelegate> onChange => _onChange;
 
+    [ScriptVisible]
+    public void SetOnSubmit(Action handler) => EventDelegate.Set(_onSubmit, handler);
+
+    [ScriptVisible]
+    public void SetOnChange(Action handler) => EventDelegate.Set(_onChange, handler);
+
     public void OnSelect(bool selected) => Selected(selected);
 
     /// <summary>Applies typed text as the field would: characters appended (or replacing a marked value), '\b' deleting one.</summary>

@@ -32,6 +32,9 @@ public class UIProgressBar : Component, IStateSerializable
     /// <summary>Handlers run after the value changed.</summary>
     public List<EventDelegate> onChange => _onChange;
 
+    [ScriptVisible]
+    public void SetOnChange(Action handler) => EventDelegate.Set(_onChange, handler);
+
     /// <summary>Moves the foreground and thumb to the value now.</summary>
     [ScriptVisible]
     public void ForceUpdate()

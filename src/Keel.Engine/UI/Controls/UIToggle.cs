@@ -27,6 +27,10 @@ public sealed class UIToggle : Component, IUIEventReceiver, IStateSerializable
 
     public List<EventDelegate> onChange => _onChange;
 
+    /// <summary>Replaces every change handler by one.</summary>
+    [ScriptVisible]
+    public void SetOnChange(Action handler) => EventDelegate.Set(_onChange, handler);
+
     public void OnClick()
     {
         if (group != 0 && _value && !optionCanBeNone) return;

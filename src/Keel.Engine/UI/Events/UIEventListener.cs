@@ -15,14 +15,14 @@ public sealed class UIEventListener : Component, IUIEventReceiver
 
     public delegate void VectorDelegate(GameObject go, Vector2 delta);
 
-    public VoidDelegate? onClick;
-    public BoolDelegate? onPress;
-    public VectorDelegate? onDrag;
-    public VoidDelegate? onDragStart;
-    public VoidDelegate? onDragEnd;
-    public VoidDelegate? onLongPress;
-    public BoolDelegate? onSelect;
-    public BoolDelegate? onHover;
+    [ScriptVisible] public VoidDelegate? onClick;
+    [ScriptVisible] public BoolDelegate? onPress;
+    [ScriptVisible] public VectorDelegate? onDrag;
+    [ScriptVisible] public VoidDelegate? onDragStart;
+    [ScriptVisible] public VoidDelegate? onDragEnd;
+    [ScriptVisible] public VoidDelegate? onLongPress;
+    [ScriptVisible] public BoolDelegate? onSelect;
+    [ScriptVisible] public BoolDelegate? onHover;
 
     /// <summary>A value the setter of the delegates can keep with them.</summary>
     [ScriptVisible] public object? parameter;

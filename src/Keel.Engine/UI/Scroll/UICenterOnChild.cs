@@ -12,6 +12,7 @@ public sealed class UICenterOnChild : Component
     [ScriptVisible]
     public GameObject? centeredObject { get; private set; }
 
+    [ScriptVisible]
     public Action<GameObject>? onCenter { get; set; }
 
     /// <summary>Centres the child nearest the region's centre.</summary>

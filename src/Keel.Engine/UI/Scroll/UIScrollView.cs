@@ -31,9 +31,11 @@ public sealed class UIScrollView : Component, IUIEventReceiver, IStateSerializab
     [ScriptVisible] public bool dragEnabled = true;
 
     /// <summary>Called when the content's bounds changed size (items added or removed).</summary>
+    [ScriptVisible]
     public Action? onBoundsChanged { get; set; }
 
     /// <summary>Called when a drag ends and the content starts to settle.</summary>
+    [ScriptVisible]
     public Action? onDragFinished { get; set; }
 
     [ScriptVisible]
@@ -84,7 +86,9 @@ public sealed class UIScrollView : Component, IUIEventReceiver, IStateSerializab
         if (panel is not { } p) return Vector3.Zero;
         var content = bounds;
         var clip = p.ClipRect;
-        return new Vector3(Constrain(content.X, content.XMax, clip.X, clip.XMax), Constrain(content.Y, content.YMax, clip.Y, clip.YMax), 0f) * Axes;
+        // Content shorter than the region lines up with its left edge, and with its top edge (y runs up).
+        return new Vector3(Constrain(content.X, content.XMax, clip.X, clip.XMax, clip.X - content.X),
+            Constrain(content.Y, content.YMax, clip.Y, clip.YMax, clip.YMax - content.YMax), 0f) * Axes;
     }
 
     /// <summary>Springs the content back inside the region; false when it was inside already.</summary>
@@ -172,14 +176,10 @@ public sealed class UIScrollView : Component, IUIEventReceiver, IStateSerializab
         _ => Vector3.One,
     };
 
-    /// <summary>The move that brings content [min, max] to cover the region [lo, hi] (or start at its top/left when shorter).</summary>
-    private static float Constrain(float min, float max, float lo, float hi)
+    /// <summary>The move that brings content [min, max] to cover the region [lo, hi]; content shorter than the region takes <paramref name="shorter"/>.</summary>
+    private static float Constrain(float min, float max, float lo, float hi, float shorter)
     {
-        if (max - min <= hi - lo)
-        {
-            // Shorter than the region: the top (for y) or left (for x) edges line up.
-            return lo - min;
-        }
+        if (max - min <= hi - lo) return shorter;
         if (min > lo) return lo - min;
         if (max < hi) return hi - max;
         return 0f;

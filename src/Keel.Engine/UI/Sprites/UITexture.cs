@@ -20,8 +20,21 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
     private string _textureName = "";
     private int _loadType;
     private Rect _uvRect = Rect.Unit;
+    private bool _loadTried;
 
-    public override Texture2D? mainTexture => _texture;
+    /// <summary>The picture drawn; one named by a view but not loaded yet is loaded on first use.</summary>
+    public override Texture2D? mainTexture
+    {
+        get
+        {
+            if (_texture is null && !_loadTried && _textureName.Length > 0)
+            {
+                _loadTried = true;
+                SetTexture(_textureName, _loadType);
+            }
+            return _texture;
+        }
+    }
 
     /// <summary>The picture shown; setting it to null shows nothing.</summary>
     [ScriptVisible]
@@ -69,6 +82,7 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
     {
         _textureName = name ?? "";
         _loadType = kind;
+        _loadTried = true;
         if (_textureName.Length == 0) return false;
         var loaded = Engine.Current.UI.TextureLoader?.Invoke(_textureName, kind);
         if (loaded is null)
@@ -103,6 +117,7 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
     public void ReadState(StateReader reader)
     {
         _texture = reader.ReadAsset<Texture2D>("texture");
+        _loadTried = false;
         _textureName = reader.ReadString("textureName");
         _loadType = reader.ReadInt("loadType");
         ReadSprite(reader);

@@ -2,7 +2,7 @@ namespace Keel.Engine;
 
 /// <summary>Types its label's text out at <see cref="charsPerSecond"/>, markup tags whole; starts again whenever the text changes.</summary>
 [ScriptVisible]
-public sealed class TypewriterEffect : Component
+public sealed class TypewriterEffect : Component, IStateSerializable
 {
     private string _full = "";
     private float _shown;
@@ -43,4 +43,8 @@ public sealed class TypewriterEffect : Component
         _shown = Math.Max(_shown, end);
         label.text = _full[..end];
     }
+
+    public void WriteState(StateWriter writer) => writer.Write("charsPerSecond", charsPerSecond);
+
+    public void ReadState(StateReader reader) => charsPerSecond = reader.ReadFloat("charsPerSecond", charsPerSecond);
 }

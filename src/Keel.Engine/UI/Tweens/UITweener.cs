@@ -54,6 +54,9 @@ public abstract class UITweener : Component
     public List<EventDelegate> onFinished => _onFinished;
 
     [ScriptVisible]
+    public void SetOnFinished(Action handler) => EventDelegate.Set(_onFinished, handler);
+
+    [ScriptVisible]
     public void PlayForward() => Play(true);
 
     [ScriptVisible]

@@ -1,0 +1,16 @@
+using System.Text;
+using System.Text.Json;
+using Keel.Engine;
+
+namespace Keel.Pack.Views;
+
+/// <summary>UI assets a bundle description asks to have drawn: the skin atlas's picture (<c>"uiSkin": true</c>) and its atlas template (<c>"uiAtlas": "picture name"</c>).</summary>
+public static class GeneratedAssets
+{
+    public static byte[] Make(string bundle, string name, AssetKind kind, JsonElement generate)
+    {
+        if (kind == AssetKind.Texture && generate.TryGetProperty("uiSkin", out _)) return UiSkin.Png();
+        if (kind == AssetKind.Template && generate.TryGetProperty("uiAtlas", out var texture)) return Encoding.UTF8.GetBytes(UiSkin.AtlasTemplate(name, texture.GetString()!));
+        throw new InvalidDataException($"{bundle}/{name}: nothing is generated for a {kind} asset like this");
+    }
+}
