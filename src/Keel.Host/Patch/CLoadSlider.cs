@@ -70,14 +70,14 @@ public sealed partial class CLoadSlider
         Progress = 0f;
     }
 
-    /// <summary>Sets the bar and its percentage label ("{0:P}") while the view is open.</summary>
+    /// <summary>Sets the bar and its percentage label (two decimals, "50.00%" as the game's Chinese locale writes it) while the view is open.</summary>
     [ScriptVisible]
     public void UpdateProgress(float rate)
     {
         if (!IsOpen) return;
         Progress = rate;
         m_uiLoadProgress?.updateProgress(rate);
-        if (m_lblLoad is not null) m_lblLoad.text = string.Format(CultureInfo.InvariantCulture, "{0:P}", rate);
+        if (m_lblLoad is not null) m_lblLoad.text = (rate * 100f).ToString("F2", CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>The share of <paramref name="curVal"/> in <paramref name="totalVal"/> times the rate; the bar never goes back within one view.</summary>
