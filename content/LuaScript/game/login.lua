@@ -61,6 +61,7 @@ function login.Enter()
   DB.Log('enter: account "' .. account .. '" on ' .. server)
   views():DestoryUI(VIEW, VIEW, '')
   require('game.world').Enter()
+  DB.Log('login: entered the world')
 end
 
 return login
