@@ -27,7 +27,8 @@ public sealed class DrawList
         Count = 0;
     }
 
-    public void Sort() => Array.Sort(_entries, 0, Count, EntryOrder.Instance);
+    // A comparer object makes the sort wrap it in a new delegate every call; a cached delegate does not allocate.
+    public void Sort() => _entries.AsSpan(0, Count).Sort(EntryOrder.Comparison);
 
     private struct Entry
     {
@@ -37,7 +38,7 @@ public sealed class DrawList
 
     private sealed class EntryOrder : IComparer<Entry>
     {
-        public static readonly EntryOrder Instance = new();
+        public static readonly Comparison<Entry> Comparison = new EntryOrder().Compare;
 
         public int Compare(Entry x, Entry y)
         {
