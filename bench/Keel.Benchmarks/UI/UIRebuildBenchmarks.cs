@@ -15,6 +15,7 @@ public class UIRebuildBenchmarks
     private UIPanel? _panel;
     private UILabel? _label;
     private bool _flip;
+    private Camera? _camera;
 
     [GlobalSetup]
     public void Setup()
@@ -30,6 +31,7 @@ public class UIRebuildBenchmarks
         _scene.Engine.Step(1f / 60f);
         _scene.Engine.Step(1f / 60f);
         _label = _scene.Labels[0];
+        _camera = _scene.UiCamera;
     }
 
     [Benchmark]
@@ -37,7 +39,7 @@ public class UIRebuildBenchmarks
     {
         var engine = _scene!.Engine;
         engine.UI.Update();
-        engine.Rendering.CollectDraws(_scene.UiCamera);
+        engine.Rendering.CollectDraws(_camera!);
     }
 
     [Benchmark(Baseline = true)]
