@@ -51,16 +51,7 @@ public sealed class LoginScreenTests
     public void Clicking_enter_leaves_the_login_screen_for_the_world()
     {
         var folder = Directory.CreateTempSubdirectory("keel-enter-").FullName;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(typeof(ClientOptions).Assembly.Location);
-        foreach (var arg in new[] { "--frames", "100000", "--persistent", Path.Combine(folder, "persistent") }) start.ArgumentList.Add(arg);
-        using var client = Process.Start(start)!;
+        using var client = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(folder, "persistent")]);
         var output = new OutputLines(client);
         try
         {

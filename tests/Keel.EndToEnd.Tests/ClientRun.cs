@@ -14,7 +14,8 @@ internal sealed class ClientRun : IDisposable
 
     private ClientRun(Process process) => _process = process;
 
-    public static ClientRun Start(string persistent, int port)
+    /// <param name="window">In its window (for screen captures) instead of headless; it then runs until killed.</param>
+    public static ClientRun Start(string persistent, int port, bool window = false)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -24,8 +25,8 @@ internal sealed class ClientRun : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        foreach (var arg in new[] { "--headless", "--fps", "60", "--quit-on-start", "--persistent", persistent, "--services", port.ToString() })
-            start.ArgumentList.Add(arg);
+        string[] mode = window ? ["--frames", "100000"] : ["--headless", "--fps", "60", "--quit-on-start"];
+        foreach (var arg in mode.Concat(["--persistent", persistent, "--services", port.ToString()])) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         var run = new ClientRun(process);
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) run._lines.Enqueue(e.Data); };

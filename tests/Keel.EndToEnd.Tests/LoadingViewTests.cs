@@ -30,50 +30,43 @@ public sealed partial class LoadingViewTests
         });
         services.Services.Cdn.SetFault("keel/huoqu12", DevCdnFault.Slow(250_000));
         var shot = Path.Combine(services.Root, "loading.png");
-        using var client = Start(services.Persistent, services.Services.Port);
-        try
+        using var client = ClientRun.Start(services.Persistent, services.Services.Port, window: true);
+        Match? tip = null;
+        Assert.True(client.WaitUntil(() => client.Lines.Any(line =>
         {
-            Match? tip = null;
-            Assert.True(client.WaitFor(line =>
-            {
-                var m = ProgressTip().Match(line);
-                if (!m.Success) return false;
-                var share = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
-                if (share is < 0.3 or > 0.6) return false;
-                tip = m;
-                return true;
-            }), "no progress tip came:\n" + client.Text);
-            // The tip is logged while its frame is built; give that frame time to reach the screen.
-            Thread.Sleep(400);
-            Assert.True(Tool("import", "-window", "root", shot), "the screen could not be captured");
-            // KEEL_SHOTS=<folder> keeps the capture, for looking at a failing run.
-            if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(shot, Path.Combine(keep, "loading.png"), overwrite: true);
-            Assert.Equal("3", tip!.Groups[2].Value);
+            var m = ProgressTip().Match(line);
+            if (!m.Success) return false;
+            var share = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+            if (share is < 0.3 or > 0.6) return false;
+            tip = m;
+            return true;
+        })), "no progress tip came:\n" + client.Log);
+        // The tip is logged while its frame is built; give that frame time to reach the screen.
+        Thread.Sleep(400);
+        Assert.True(Tool("import", "-window", "root", shot), "the screen could not be captured");
+        // KEEL_SHOTS=<folder> keeps the capture, for looking at a failing run.
+        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(shot, Path.Combine(keep, "loading.png"), overwrite: true);
+        Assert.Equal("3", tip!.Groups[2].Value);
 
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            (int R, int G, int B) At(int x, int y)
-            {
-                var i = (y * image.Width + x) * 3;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            }
-            var filled = 0;
-            for (var x = BarLeft + 4; x < BarLeft + BarWidth - 4; x++)
-            {
-                var c = At(x, BarY);
-                if (c.B > 180 && c.G > 120 && c.R < 170) filled = x - BarLeft;
-            }
-            var share = filled / (double)BarWidth;
-            Assert.True(share is >= 0.1 and <= 0.9, $"the bar is {share:P0} full at the tip \"{tip.Value}\"");
-            // The tip above the bar is drawn: bright glyph pixels on the dark band.
-            var ink = 0;
-            for (var x = 200; x < 1080; x++)
-                if (At(x, 360 + 250) is var c && c.R > 170 && c.G > 170) ink++;
-            Assert.True(ink > 20, $"no tip text drawn ({ink} bright pixels)");
-        }
-        finally
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        (int R, int G, int B) At(int x, int y)
         {
-            client.Stop();
+            var i = (y * image.Width + x) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         }
+        var filled = 0;
+        for (var x = BarLeft + 4; x < BarLeft + BarWidth - 4; x++)
+        {
+            var c = At(x, BarY);
+            if (c.B > 180 && c.G > 120 && c.R < 170) filled = x - BarLeft;
+        }
+        var share = filled / (double)BarWidth;
+        Assert.True(share is >= 0.1 and <= 0.9, $"the bar is {share:P0} full at the tip \"{tip.Value}\"");
+        // The tip above the bar is drawn: bright glyph pixels on the dark band.
+        var ink = 0;
+        for (var x = 200; x < 1080; x++)
+            if (At(x, 360 + 250) is var c && c.R > 170 && c.G > 170) ink++;
+        Assert.True(ink > 20, $"no tip text drawn ({ink} bright pixels)");
     }
 
     internal static bool Tool(string name, params string[] args)
@@ -89,73 +82,6 @@ public sealed partial class LoadingViewTests
         catch (System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private static WindowedClient Start(string persistent, int port)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        foreach (var arg in new[] { "--frames", "100000", "--persistent", persistent, "--services", port.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(arg);
-        return new WindowedClient(Process.Start(start)!);
-    }
-
-    private sealed class WindowedClient : IDisposable
-    {
-        private readonly Process _process;
-        private readonly List<string> _lines = new();
-
-        public WindowedClient(Process process)
-        {
-            _process = process;
-            process.OutputDataReceived += (_, e) => Add(e.Data);
-            process.ErrorDataReceived += (_, e) => Add(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string Text
-        {
-            get
-            {
-                lock (_lines) return string.Join('\n', _lines);
-            }
-        }
-
-        public bool WaitFor(Func<string, bool> match)
-        {
-            var clock = Stopwatch.StartNew();
-            var seen = 0;
-            while (clock.Elapsed < TimeSpan.FromMinutes(2) && !_process.HasExited)
-            {
-                string[] fresh;
-                lock (_lines) fresh = _lines.Skip(seen).ToArray();
-                seen += fresh.Length;
-                if (fresh.Any(match)) return true;
-                Thread.Sleep(20);
-            }
-            return false;
-        }
-
-        public void Stop()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        public void Dispose() => _process.Dispose();
-
-        private void Add(string? line)
-        {
-            if (line is null) return;
-            lock (_lines) _lines.Add(line);
         }
     }
 }

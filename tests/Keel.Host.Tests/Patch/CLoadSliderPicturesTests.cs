@@ -56,4 +56,10 @@ public sealed class CLoadSliderPicturesTests : WebTest
         Assert.Equal("a", GameData.GetInstance().GetLocalValue(CLoadSlider.LoadingNamesKey));
         Assert.Contains(LogLines, l => l.Text.StartsWith("CheckLoadingTextureInfo(); Fail. str : ", StringComparison.Ordinal));
     }
+
+    public override void Dispose()
+    {
+        Keel.Host.Assets.CLoaderMgr.mInstance = null;
+        base.Dispose();
+    }
 }

@@ -70,6 +70,7 @@ public abstract class ViewTest : BundleTest
         CMonUIManager.RemoveInstance();
         CCameraControl.RemoveInstance();
         CLuaManager.RemoveInstance();
+        Keel.Host.Assets.CLoaderMgr.mInstance = null;
         Scripts.Dispose();
         base.Dispose();
     }

@@ -4,7 +4,7 @@ namespace Keel.Engine;
 
 /// <summary>Lays its active children out in cells of a fixed size, row by row (or column by column), from the top left.</summary>
 [ScriptVisible]
-public sealed class UIGrid : Component, IStateSerializable
+public sealed class UIGrid : UILayout, IStateSerializable
 {
     [ScriptVisible]
     public enum Arrangement
@@ -12,8 +12,6 @@ public sealed class UIGrid : Component, IStateSerializable
         Horizontal,
         Vertical,
     }
-
-    private bool _reposition = true;
 
     [ScriptVisible] public Arrangement arrangement = Arrangement.Horizontal;
     [ScriptVisible] public float cellWidth = 200f;
@@ -27,23 +25,8 @@ public sealed class UIGrid : Component, IStateSerializable
     /// <summary>Orders children by name before laying them out.</summary>
     [ScriptVisible] public bool sorted;
 
-    /// <summary>Lays out again at the next frame.</summary>
-    [ScriptVisible]
-    public bool repositionNow
+    protected override void LayOut()
     {
-        get => _reposition;
-        set
-        {
-            _reposition = value;
-            if (value) Enabled = true;
-        }
-    }
-
-    /// <summary>Lays the children out now.</summary>
-    [ScriptVisible]
-    public void Reposition()
-    {
-        _reposition = false;
         var children = new List<Transform>();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -63,12 +46,6 @@ public sealed class UIGrid : Component, IStateSerializable
     }
 
     private UIScrollView? GetComponentInParentScroll() => Transform.Parent?.GameObject.GetComponentInParent<UIScrollView>();
-
-    protected internal override void Update()
-    {
-        if (_reposition) Reposition();
-        Enabled = false;
-    }
 
     public void WriteState(StateWriter writer)
     {

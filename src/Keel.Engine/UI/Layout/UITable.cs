@@ -4,30 +4,15 @@ namespace Keel.Engine;
 
 /// <summary>Lays its active children out in columns sized by their widgets' rects, rows as tall as their tallest cell, with padding.</summary>
 [ScriptVisible]
-public sealed class UITable : Component
+public sealed class UITable : UILayout
 {
-    private bool _reposition = true;
-
     /// <summary>Cells per row; 0 puts all in one row.</summary>
     [ScriptVisible] public int columns;
 
     [ScriptVisible] public Vector2 padding;
 
-    [ScriptVisible]
-    public bool repositionNow
+    protected override void LayOut()
     {
-        get => _reposition;
-        set
-        {
-            _reposition = value;
-            if (value) Enabled = true;
-        }
-    }
-
-    [ScriptVisible]
-    public void Reposition()
-    {
-        _reposition = false;
         var cells = new List<(Transform T, Rect R)>();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -58,11 +43,5 @@ public sealed class UITable : Component
             }
             y -= heights[row] + padding.Y * 2f;
         }
-    }
-
-    protected internal override void Update()
-    {
-        if (_reposition) Reposition();
-        Enabled = false;
     }
 }

@@ -138,35 +138,28 @@ public abstract class UIBasicSprite : UIWidget
         var a = _fillAmount;
         switch (_fillDirection)
         {
-            case UIFillDirection.Horizontal:
-                if (_invert)
-                {
-                    min.X = max.X - (max.X - min.X) * a;
-                    uv0.X = uv1.X - (uv1.X - uv0.X) * a;
-                }
-                else
-                {
-                    max.X = min.X + (max.X - min.X) * a;
-                    uv1.X = uv0.X + (uv1.X - uv0.X) * a;
-                }
-                geometry.AddQuad(min, max, uv0, uv1, color);
-                break;
-            case UIFillDirection.Vertical:
-                if (_invert)
-                {
-                    min.Y = max.Y - (max.Y - min.Y) * a;
-                    uv0.Y = uv1.Y - (uv1.Y - uv0.Y) * a;
-                }
-                else
-                {
-                    max.Y = min.Y + (max.Y - min.Y) * a;
-                    uv1.Y = uv0.Y + (uv1.Y - uv0.Y) * a;
-                }
+            case UIFillDirection.Horizontal or UIFillDirection.Vertical:
+                Cut(ref min, ref max, ref uv0, ref uv1, _fillDirection == UIFillDirection.Horizontal ? 0 : 1, a, _invert);
                 geometry.AddQuad(min, max, uv0, uv1, color);
                 break;
             default:
                 FillRadial(geometry, min, max, uv0, uv1, color, a);
                 break;
+        }
+    }
+
+    /// <summary>Keeps the share <paramref name="amount"/> of the rect and its texture rect along one axis, from its start or (inverted) its end.</summary>
+    private static void Cut(ref Vector2 min, ref Vector2 max, ref Vector2 uv0, ref Vector2 uv1, int axis, float amount, bool fromEnd)
+    {
+        if (fromEnd)
+        {
+            min[axis] = max[axis] - (max[axis] - min[axis]) * amount;
+            uv0[axis] = uv1[axis] - (uv1[axis] - uv0[axis]) * amount;
+        }
+        else
+        {
+            max[axis] = min[axis] + (max[axis] - min[axis]) * amount;
+            uv1[axis] = uv0[axis] + (uv1[axis] - uv0[axis]) * amount;
         }
     }
 

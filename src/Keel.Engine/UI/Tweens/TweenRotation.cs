@@ -4,19 +4,14 @@ namespace Keel.Engine;
 
 /// <summary>Tweens the local Euler angles (degrees).</summary>
 [ScriptVisible]
-public sealed class TweenRotation : UITweener
+public sealed class TweenRotation : Vector3Tweener
 {
-    [ScriptVisible] public Vector3 from;
-    [ScriptVisible] public Vector3 to;
-
-    protected override void OnUpdate(float factor, bool isFinished) => Transform.LocalEulerAngles = Vector3.Lerp(from, to, factor);
+    protected override Vector3 Current
+    {
+        get => Transform.LocalEulerAngles;
+        set => Transform.LocalEulerAngles = value;
+    }
 
     [ScriptVisible]
-    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler)
-    {
-        var tween = Begin<TweenRotation>(go, duration);
-        tween.from = go.Transform.LocalEulerAngles;
-        tween.to = euler;
-        return tween;
-    }
+    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler) => Begin<TweenRotation>(go, duration, euler);
 }
