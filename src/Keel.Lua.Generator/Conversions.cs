@@ -17,8 +17,23 @@ namespace Keel.Lua.Generator
 
         public static string Name(ITypeSymbol type) => type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 
+        /// <summary>
+        /// A reference type annotated as nullable crosses as its plain form: the annotation only shows in
+        /// display strings, which the tests below compare.
+        /// </summary>
+        private static ITypeSymbol Plain(ITypeSymbol type) =>
+            type.IsReferenceType && type.NullableAnnotation == NullableAnnotation.Annotated
+                ? type.WithNullableAnnotation(NullableAnnotation.NotAnnotated)
+                : type;
+
+        /// <summary>The value type inside a nullable value type, or null when the type is not one.</summary>
+        private static ITypeSymbol? Underlying(ITypeSymbol type) =>
+            type is INamedTypeSymbol named && named.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T ? named.TypeArguments[0] : null;
+
         public static ValueKind KindOf(ITypeSymbol type)
         {
+            type = Plain(type);
+            if (Underlying(type) is { } inner) return KindOf(inner) == ValueKind.Unsupported ? ValueKind.Unsupported : ValueKind.Nullable;
             switch (type.SpecialType)
             {
                 case SpecialType.System_Void: return ValueKind.Void;
@@ -101,8 +116,10 @@ namespace Keel.Lua.Generator
         /// <summary>An expression that is true when the value at idx suits the type (used to pick an overload).</summary>
         public static string Test(ITypeSymbol type, string idx)
         {
+            type = Plain(type);
             switch (KindOf(type))
             {
+                case ValueKind.Nullable: return $"(LuaMarshal.IsNil(L, {idx}) || {Test(Underlying(type)!, idx)})";
                 case ValueKind.Boolean: return $"LuaMarshal.IsBoolean(L, {idx})";
                 case ValueKind.Integer:
                 case ValueKind.Enum: return $"LuaMarshal.IsInteger(L, {idx})";
@@ -122,8 +139,10 @@ namespace Keel.Lua.Generator
         /// <summary>Lower is tried first among overloads of one argument count: the narrowest types first.</summary>
         public static int Rank(ITypeSymbol type)
         {
+            type = Plain(type);
             switch (KindOf(type))
             {
+                case ValueKind.Nullable: return Rank(Underlying(type)!);
                 case ValueKind.Any: return 100;
                 case ValueKind.Float: return 20;
                 case ValueKind.Object:
@@ -137,9 +156,11 @@ namespace Keel.Lua.Generator
         /// <summary>An expression reading the value at idx as the type; a value that does not fit throws.</summary>
         public string Read(ITypeSymbol type, string idx)
         {
+            type = Plain(type);
             var name = Name(type);
             switch (KindOf(type))
             {
+                case ValueKind.Nullable: return $"(LuaMarshal.IsNil(L, {idx}) ? default({name}) : ({name}){Read(Underlying(type)!, idx)})";
                 case ValueKind.Boolean: return $"LuaMarshal.CheckBoolean(L, {idx})";
                 case ValueKind.Integer:
                 case ValueKind.Enum: return $"unchecked(({name})LuaMarshal.CheckInteger(L, {idx}))";
@@ -160,8 +181,11 @@ namespace Keel.Lua.Generator
         /// <summary>A statement pushing the value of the expression; <paramref name="host"/> names the host for object values.</summary>
         public static string Push(ITypeSymbol type, string value, string host)
         {
+            type = Plain(type);
             switch (KindOf(type))
             {
+                case ValueKind.Nullable:
+                    return $"{{ var __v = {value}; if (__v.HasValue) {{ {Push(Underlying(type)!, "__v.Value", host)} }} else LuaApi.lua_pushnil(L); }}";
                 case ValueKind.Boolean: return $"LuaApi.lua_pushboolean(L, {value} ? 1 : 0);";
                 case ValueKind.Integer:
                 case ValueKind.Enum: return $"LuaApi.lua_pushinteger(L, unchecked((long){value}));";

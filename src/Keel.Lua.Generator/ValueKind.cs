@@ -18,5 +18,7 @@ namespace Keel.Lua.Generator
         Array,
         Map,
         Vector,
+        /// <summary>A nullable value type: nil or the underlying kind.</summary>
+        Nullable,
     }
 }

@@ -143,8 +143,23 @@ public static unsafe class LuaApi
     [DllImport(Library)]
     public static extern int lua_checkstack(IntPtr L, int n);
 
+    /// <summary>Whether a function runs at the level; it only reads the call chain.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(IntPtr L, int level, void* ar);
+
+    /// <summary>Room for a lua_Debug record (about 150 bytes in 5.4).</summary>
+    public const int DebugRecordSize = 256;
+
     [DllImport(Library)]
     public static extern int lua_gc(IntPtr L, int what, int data);
+
+    /// <summary>lua_gc with two arguments (its arguments are variadic: each form needs its own import).</summary>
+    [DllImport(Library, EntryPoint = "lua_gc")]
+    public static extern int lua_gc(IntPtr L, int what, int first, int second);
+
+    public const int GcCount = 3;
+    public const int GcCountBytes = 4;
+    public const int GcGenerational = 10;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);

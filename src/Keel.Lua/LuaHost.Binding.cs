@@ -3,6 +3,14 @@ namespace Keel.Lua;
 // Building the class tables from the announced bindings.
 public sealed unsafe partial class LuaHost
 {
+    private readonly Dictionary<string, HashSet<string>> _reachable = new();
+
+    /// <summary>
+    /// Whether the scripts reach the member through the class's table or its objects, as bound:
+    /// inherited instance members count, inherited statics do not (Lua reaches those through the base class).
+    /// </summary>
+    public bool Reaches(string className, string member) => _reachable.TryGetValue(className, out var names) && names.Contains(member);
+
     private void PushWrapped(IntPtr function, int arity)
     {
         var L = State;
@@ -50,15 +58,21 @@ public sealed unsafe partial class LuaHost
         LuaText.Push(L, c.Name);
         var chain = new List<ScriptClass>();
         for (ScriptClass? k = c; k is not null; k = k.BaseType is { } bt && byType.TryGetValue(bt, out var b) ? b : null) chain.Add(k);
-        PushMemberTable(chain, ScriptMemberKind.Method);
-        PushMemberTable(chain, ScriptMemberKind.Getter);
-        PushMemberTable(chain, ScriptMemberKind.Setter);
-        PushMemberTable(chain, ScriptMemberKind.StaticMethod, ScriptMemberKind.Method);
-        PushMemberTable(chain.GetRange(0, 1), ScriptMemberKind.StaticGetter);
-        PushMemberTable(chain.GetRange(0, 1), ScriptMemberKind.StaticSetter);
+        var names = new HashSet<string>();
+        PushMemberTable(chain, names, ScriptMemberKind.Method);
+        PushMemberTable(chain, names, ScriptMemberKind.Getter);
+        PushMemberTable(chain, names, ScriptMemberKind.Setter);
+        PushMemberTable(chain, names, ScriptMemberKind.StaticMethod, ScriptMemberKind.Method);
+        PushMemberTable(chain.GetRange(0, 1), names, ScriptMemberKind.StaticGetter);
+        PushMemberTable(chain.GetRange(0, 1), names, ScriptMemberKind.StaticSetter);
         var ctor = FindConstructor(c);
-        if (ctor is { } m) PushWrapped(m.Function, m.Arity);
+        if (ctor is { } m)
+        {
+            PushWrapped(m.Function, m.Arity);
+            names.Add("New");
+        }
         else LuaApi.lua_pushnil(L);
+        _reachable[c.Name] = names;
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ObjectTranslator.Collect, 0);
         Run(9, 1);
         return LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -75,7 +89,7 @@ public sealed unsafe partial class LuaHost
     /// One table of wrapped glue functions by name. The most derived class's member wins; for the
     /// class table the first kind (statics) wins over the second (instance methods called with the object first).
     /// </summary>
-    private void PushMemberTable(List<ScriptClass> chain, ScriptMemberKind kind, ScriptMemberKind? alsoKind = null)
+    private void PushMemberTable(List<ScriptClass> chain, HashSet<string> names, ScriptMemberKind kind, ScriptMemberKind? alsoKind = null)
     {
         var L = State;
         LuaApi.lua_createtable(L, 0, 8);
@@ -88,6 +102,7 @@ public sealed unsafe partial class LuaHost
                 {
                     if (m.Kind != k || !seen.Add(m.Name)) continue;
                     PushWrapped(m.Function, m.Arity);
+                    names.Add(m.Name);
                     var name = LuaText.ToCString(m.Name);
                     fixed (byte* n = name) LuaApi.lua_setfield(L, -2, n);
                 }

@@ -1,13 +1,19 @@
+using System.Runtime.CompilerServices;
+
 namespace Keel.Lua;
 
 // Values between the host and Lua: pushing and reading any value, keeping Lua values, finding functions by path.
 public sealed unsafe partial class LuaHost
 {
-    private const int GlobalsIndex = 2;
+    /// <summary>The registry's slot of the globals table.</summary>
+    private const int RegistryGlobals = 2;
     private const int PathCacheLimit = 4096;
+    private const int RecentPathSlots = 64;
 
     private readonly Dictionary<string, int[]> _paths = new();
-    private readonly Dictionary<string, int[]> _pathsByReference = new(ReferenceEqualityComparer.Instance);
+
+    // Call sites pass literals, so the same string object usually comes back: a slot per identity hash finds it first.
+    private readonly (string? Path, int[] Keys)[] _recentPaths = new (string?, int[])[RecentPathSlots];
 
     public void Push(IntPtr L, object? value)
     {
@@ -117,26 +123,49 @@ public sealed unsafe partial class LuaHost
 
     /// <summary>
     /// Pushes the function at a dotted path (a.b.c: field c of the table in field b of the global a)
-    /// and tells whether there is one; when there is none the stack is as before. The tables walked
-    /// through stay below the function, so restore the stack top after the call. The walk is raw, so
-    /// no metamethod of a script table can raise an error across host frames.
+    /// and tells whether there is one; when there is none the stack is set back to <paramref name="top"/>.
+    /// The tables walked through stay below the function, so restore the stack top after the call.
+    /// The walk is raw, so no metamethod of a script table can raise an error across host frames, and
+    /// it runs on every call, so a module a script replaced is always the one found.
     /// </summary>
-    public bool PushFunction(string path)
+    public bool PushFunction(string path, int top)
     {
         var L = State;
-        // Call sites pass literals, so the same string object usually comes back: look it up by reference first.
-        if (!_pathsByReference.TryGetValue(path, out var keys) && !_paths.TryGetValue(path, out keys)) keys = CachePath(path);
-        var top = LuaApi.lua_gettop(L);
-        var type = LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, GlobalsIndex);
-        foreach (var key in keys)
+        var keys = KeysOf(path);
+        var globals = GlobalsSlot;
+        if (_running > 1 || top < GlobalsSlot)
         {
-            if (type != LuaApi.TypeTable) break;
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, key);
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, RegistryGlobals);
+            globals = -2;
+        }
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, keys[0]);
+        var type = LuaApi.lua_rawget(L, globals);
+        for (var i = 1; i < keys.Length && type == LuaApi.TypeTable; i++)
+        {
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, keys[i]);
             type = LuaApi.lua_rawget(L, -2);
         }
         if (type == LuaApi.TypeFunction) return true;
         LuaApi.lua_settop(L, top);
         return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int[] KeysOf(string path)
+    {
+        ref var recent = ref _recentPaths[RuntimeHelpers.GetHashCode(path) & (RecentPathSlots - 1)];
+        return ReferenceEquals(recent.Path, path) ? recent.Keys : FindKeys(path, ref recent);
+    }
+
+    private int[] FindKeys(string path, ref (string? Path, int[] Keys) recent)
+    {
+        if (!_paths.TryGetValue(path, out var keys))
+        {
+            keys = CachePath(path);
+            if (!_paths.ContainsKey(path)) return keys;
+        }
+        recent = (path, keys);
+        return keys;
     }
 
     /// <summary>Keeps the path's names as Lua strings in the registry, so a call by path pushes no new string.</summary>
@@ -149,11 +178,7 @@ public sealed unsafe partial class LuaHost
             LuaText.Push(State, names[i]);
             keys[i] = LuaApi.luaL_ref(State, LuaApi.RegistryIndex);
         }
-        if (_paths.Count < PathCacheLimit)
-        {
-            _paths[path] = keys;
-            _pathsByReference[path] = keys;
-        }
+        if (_paths.Count < PathCacheLimit) _paths[path] = keys;
         else foreach (var key in keys) QueueRelease(key);
         return keys;
     }

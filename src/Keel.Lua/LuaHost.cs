@@ -28,6 +28,18 @@ public sealed unsafe partial class LuaHost : IDisposable
     private readonly int _wrapRef;
     private readonly int _plainMetaRef;
 
+    /// <summary>
+    /// Host-to-Lua calls begun and not yet finished. At 0 the next call is an outermost one and uses
+    /// the bottom of the stack; above 0 it may run inside a C function's frame (a script called the
+    /// host, or a finalizer ran while arguments were pushed), which the call chain tells.
+    /// </summary>
+    private int _running;
+
+    private readonly void* _debugRecord = NativeMemory.AllocZeroed(LuaApi.DebugRecordSize);
+
+    private const int HandlerSlot = 1;
+    private const int GlobalsSlot = 2;
+
     /// <param name="moduleLoader">Gives the source of a module by its name, or null when there is none.</param>
     public LuaHost(Func<string, byte[]?>? moduleLoader = null)
     {
@@ -61,6 +73,11 @@ public sealed unsafe partial class LuaHost : IDisposable
         LoadChunk(LuaSupport.Sandbox, "=sandbox");
         PushWrapped((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SearchModule, 1);
         Run(1, 0);
+        // Each host object is a small userdata to Lua but may hold much more on the host's side, so the
+        // incremental collector, paced by Lua's own bytes, falls behind a script that makes one per
+        // message. Generational collection frees such short-lived values in the next minor cycle.
+        LuaApi.lua_gc(L, LuaApi.GcGenerational, 0, 0);
+        PushBase();
     }
 
     /// <summary>The host whose Lua code runs on this thread now.</summary>
@@ -99,6 +116,7 @@ public sealed unsafe partial class LuaHost : IDisposable
         }
         catch
         {
+            _running--;
             LuaApi.lua_settop(State, top);
             throw;
         }
@@ -113,14 +131,29 @@ public sealed unsafe partial class LuaHost : IDisposable
     {
         using var scope = Enter();
         DrainReleases();
+        // Finalizers of script values may run and call the host, which must not take their frame for the bottom of the stack.
+        _running++;
         LuaApi.lua_gc(State, 2, 0);
+        _running--;
+    }
+
+    /// <summary>Bytes the Lua heap holds now.</summary>
+    public long HeapBytes
+    {
+        get
+        {
+            using var scope = Enter();
+            return LuaApi.lua_gc(State, LuaApi.GcCount, 0) * 1024L + LuaApi.lua_gc(State, LuaApi.GcCountBytes, 0);
+        }
     }
 
     /// <summary>Forgets which Lua value stands for which host object.</summary>
     public void ClearObjectCache()
     {
         using var scope = Enter();
+        _running++;
         Objects.ClearCache(State);
+        _running--;
     }
 
     public void Dispose()
@@ -128,23 +161,41 @@ public sealed unsafe partial class LuaHost : IDisposable
         if (IsDisposed) return;
         using (Enter())
         {
+            // Closing runs every finalizer left.
+            _running++;
             _lua.Close();
         }
         IsDisposed = true;
         _self.Free();
+        NativeMemory.Free(_debugRecord);
     }
 
     /// <summary>
-    /// Pushes the traceback handler that every call runs under and returns the stack top below it.
-    /// Stack indices count from the running C function's frame, so the handler is pushed per call.
+    /// Prepares a call and returns the stack top to restore after it. For the outermost calls the
+    /// traceback handler and the globals wait at the bottom of the stack (<see cref="HandlerSlot"/>,
+    /// <see cref="GlobalsSlot"/>). Inside a call (a script calling the host calling a script) stack
+    /// indices count from the running C function's frame, so the handler is pushed per call.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int BeginCall()
     {
         DrainReleases();
         var top = LuaApi.lua_gettop(State);
-        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        if (_running > 0 && IsNested()) LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        else if (top < GlobalsSlot) top = PushBase();
+        _running++;
         return top;
+    }
+
+    /// <summary>
+    /// Whether a function runs now, so that this call starts in its frame. A count left above 0 by a call
+    /// that failed before it ran (a value that could not be pushed) is set right here.
+    /// </summary>
+    private bool IsNested()
+    {
+        if (LuaApi.lua_getstack(State, 0, _debugRecord) != 0) return true;
+        _running = 0;
+        return false;
     }
 
     public int BeginCall(LuaFunction function)
@@ -154,11 +205,36 @@ public sealed unsafe partial class LuaHost : IDisposable
         return top;
     }
 
+    /// <summary>
+    /// Prepares a call of the function at a dotted path (see <see cref="PushFunction"/>). On false there
+    /// is no such function and the stack is as before.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool BeginCall(string path, out int top)
+    {
+        top = BeginCall();
+        if (PushFunction(path, top)) return true;
+        _running--;
+        return false;
+    }
+
+    /// <summary>Puts the handler and the globals at the bottom of the outermost stack (again, if it was emptied).</summary>
+    private int PushBase()
+    {
+        LuaApi.lua_settop(State, 0);
+        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, _tracebackRef);
+        LuaApi.lua_rawgeti(State, LuaApi.RegistryIndex, RegistryGlobals);
+        return GlobalsSlot;
+    }
+
     /// <summary>Calls the function pushed after <see cref="BeginCall()"/> with its arguments; a Lua error is thrown with its traceback.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Invoke(int top, int argumentCount, int resultCount)
     {
-        if (LuaApi.lua_pcallk(State, argumentCount, resultCount, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) ThrowError(top);
+        // A glue function never lets an exception out, so nothing unwinds past the count.
+        var status = LuaApi.lua_pcallk(State, argumentCount, resultCount, _running == 1 ? HandlerSlot : top + 1, IntPtr.Zero, IntPtr.Zero);
+        _running--;
+        if (status != 0) ThrowError(top);
     }
 
     private void ThrowError(int top)

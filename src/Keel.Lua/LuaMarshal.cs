@@ -39,6 +39,10 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsNumber(IntPtr L, int idx) => LuaApi.lua_type(L, idx) == LuaApi.TypeNumber;
 
+    /// <summary>Nil or an absent argument: a nullable value type reads it as null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsNil(IntPtr L, int idx) => LuaApi.lua_type(L, idx) <= LuaApi.TypeNil;
+
     public static bool IsBoolean(IntPtr L, int idx) => LuaApi.lua_type(L, idx) == LuaApi.TypeBoolean;
 
     public static bool IsString(IntPtr L, int idx) => LuaApi.lua_type(L, idx) is LuaApi.TypeString or LuaApi.TypeNil;

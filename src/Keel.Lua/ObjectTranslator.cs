@@ -22,10 +22,14 @@ internal sealed unsafe class ObjectTranslator
         public int Live;
     }
 
+    /// <summary>Below this many entries a cache is never compacted: rebuilding would cost more than it frees.</summary>
+    private const int CompactFrom = 1024;
+
     private readonly Dictionary<object, Entry> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly IntPtr _hostHandle;
     private int _cacheRef;
     private int _nextId;
+    private int _peak;
 
     public ObjectTranslator(IntPtr hostHandle) => _hostHandle = hostHandle;
 
@@ -35,6 +39,12 @@ internal sealed unsafe class ObjectTranslator
     public void CreateCache(IntPtr L)
     {
         if (_cacheRef != 0) LuaApi.luaL_unref(L, LuaApi.RegistryIndex, _cacheRef);
+        PushNewCache(L);
+        _cacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+    }
+
+    private static void PushNewCache(IntPtr L)
+    {
         LuaApi.lua_createtable(L, 0, 0);
         LuaApi.lua_createtable(L, 0, 1);
         fixed (byte* mode = "__mode"u8, v = "v"u8)
@@ -43,7 +53,30 @@ internal sealed unsafe class ObjectTranslator
             LuaApi.lua_setfield(L, -2, mode);
         }
         LuaApi.lua_setmetatable(L, -2);
+    }
+
+    /// <summary>
+    /// After a burst of objects has been collected, the cache table and the id map keep the size of
+    /// the burst (neither shrinks by itself), so both are rebuilt with the live entries only.
+    /// </summary>
+    private void Compact(IntPtr L)
+    {
+        // A push from deep inside a table conversion may have little stack left: compact at a later push then.
+        if (LuaApi.lua_checkstack(L, 4) == 0) return;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _cacheRef);
+        var old = LuaApi.lua_gettop(L);
+        PushNewCache(L);
+        LuaApi.lua_pushnil(L);
+        while (LuaApi.lua_next(L, old) != 0)
+        {
+            var id = LuaApi.lua_tointegerx(L, -2, null);
+            LuaApi.lua_rawseti(L, old + 1, id);
+        }
+        LuaApi.luaL_unref(L, LuaApi.RegistryIndex, _cacheRef);
         _cacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.lua_pop(L, 1);
+        _ids.TrimExcess();
+        _peak = _ids.Count;
     }
 
     /// <summary>Forgets which userdata stands for which object; later pushes make fresh values.</summary>
@@ -51,6 +84,7 @@ internal sealed unsafe class ObjectTranslator
 
     public void Push(IntPtr L, object obj, int metatableRef)
     {
+        if (_ids.Count * 4 < _peak && _peak >= CompactFrom) Compact(L);
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_ids, obj, out var known);
         if (known)
         {
@@ -66,6 +100,7 @@ internal sealed unsafe class ObjectTranslator
         else
         {
             entry.Id = ++_nextId;
+            if (_ids.Count > _peak) _peak = _ids.Count;
         }
         entry.Live++;
         var id = entry.Id;

@@ -7,8 +7,9 @@ using Keel.Lua;
 namespace Keel.Benchmarks.Lua;
 
 /// <summary>
-/// The host calling a script function with three numbers: by dotted path through the Lua manager,
-/// against a raw protected call of a reference kept in the registry (the floor).
+/// The host calling a script function with three numbers: by dotted path through the Lua manager (a
+/// module's function and a global one), against a raw protected call of a reference kept in the
+/// registry (the floor). The path is walked on every call, so a replaced module is always seen.
 /// </summary>
 [MemoryDiagnoser]
 public class HostToLuaCallBenchmarks
@@ -24,14 +25,14 @@ public class HostToLuaCallBenchmarks
         Log.EchoToConsole = false;
         _engine = new Keel.Engine.Engine();
         ScriptSources.BuiltInText = path => path == "LuaScript/main"
-            ? Encoding.UTF8.GetBytes("bench = {} function bench.Sink(x, y, z) end function main() end")
+            ? Encoding.UTF8.GetBytes("bench = {} function bench.Sink(x, y, z) end Sink = bench.Sink function main() end")
             : null;
         _holder = new GameObject("Main Camera");
         _manager = _holder.AddComponent<CLuaManager>();
         _manager.InitLua();
         var lua = _manager.Lua!;
         var top = LuaApi.lua_gettop(lua.State);
-        lua.PushFunction("bench.Sink");
+        lua.PushFunction("bench.Sink", top);
         _cached = LuaApi.luaL_ref(lua.State, LuaApi.RegistryIndex);
         LuaApi.lua_settop(lua.State, top);
     }
@@ -56,4 +57,8 @@ public class HostToLuaCallBenchmarks
 
     [Benchmark]
     public void CallByDottedPath() => _manager.CallFunctionOne("bench.Sink", 1, 2, 3);
+
+    /// <summary>The shape of the frame's own calls ("HandleSocketData", "HandleEvent"): a global function.</summary>
+    [Benchmark]
+    public void CallGlobalByName() => _manager.CallFunctionOne("Sink", 1, 2, 3);
 }

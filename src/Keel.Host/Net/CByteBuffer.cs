@@ -219,8 +219,9 @@ public class CByteBuffer
     }
 
     /// <summary>
-    /// Writes the count, then each element by the type code. A mismatched element raises an
-    /// invalid-cast error; what was written before it stays. An unknown code writes the count only.
+    /// Writes the count, then each element by the type code. Integral numbers convert when they fit the
+    /// element's kind; any other element raises an invalid-cast error naming it (1-based), and what was
+    /// written before it stays. An unknown code writes the count only.
     /// </summary>
     [ScriptVisible]
     public void WriteArray(int pType, IList? tbl)
@@ -231,18 +232,19 @@ public class CByteBuffer
         for (var i = 0; i < count; i++)
         {
             var e = tbl[i];
+            var n = i + 1;
             switch (pType)
             {
-                case 1: WriteULong(unchecked((ulong)ArrayElements.ToInt64(e))); break;
-                case 2: WriteUInt(ArrayElements.Unbox<uint>(e)); break;
-                case 3: WriteUShort(ArrayElements.Unbox<ushort>(e)); break;
-                case 4: WriteByte(ArrayElements.Unbox<uint>(e)); break;
-                case 5: WriteString(ArrayElements.Text(e)); break;
-                case 6: WriteLong(ArrayElements.ToInt64(e)); break;
-                case 7: WriteInt(ArrayElements.Unbox<int>(e)); break;
-                case 8: WriteShort(ArrayElements.Unbox<short>(e)); break;
-                case 9: WriteSByte(ArrayElements.Unbox<int>(e)); break;
-                case 10: WriteSize(ArrayElements.Unbox<int>(e)); break;
+                case 1: WriteULong(unchecked((ulong)ArrayElements.ToInt64(e, n))); break;
+                case 2: WriteUInt((uint)ArrayElements.InRange(e, n, 0, uint.MaxValue, "an unsigned 32-bit value")); break;
+                case 3: WriteUShort((ushort)ArrayElements.InRange(e, n, 0, ushort.MaxValue, "an unsigned 16-bit value")); break;
+                case 4: WriteByte((uint)ArrayElements.InRange(e, n, 0, uint.MaxValue, "an unsigned 32-bit value")); break;
+                case 5: WriteString(ArrayElements.Text(e, n)); break;
+                case 6: WriteLong(ArrayElements.ToInt64(e, n)); break;
+                case 7: WriteInt((int)ArrayElements.InRange(e, n, int.MinValue, int.MaxValue, "a signed 32-bit value")); break;
+                case 8: WriteShort((short)ArrayElements.InRange(e, n, short.MinValue, short.MaxValue, "a signed 16-bit value")); break;
+                case 9: WriteSByte((int)ArrayElements.InRange(e, n, int.MinValue, int.MaxValue, "a signed 32-bit value")); break;
+                case 10: WriteSize((int)ArrayElements.InRange(e, n, 0, int.MaxValue, "a size")); break;
             }
         }
     }

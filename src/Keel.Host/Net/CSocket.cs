@@ -18,8 +18,11 @@ public sealed class CSocket : Socket
     private readonly byte[] m_recvBuffer = new byte[RECV_BUFF_SIZE];
     private readonly Queue<CByteBuffer> m_writeBuffers = new();
     private readonly FrameCutter _cutter;
-    private CByteBuffer? _sending;
-    private int _sendOffset;
+    // Frames go out gathered into one send per cycle, not one system call each; the largest frame fits.
+    private const int SendBatchSize = 128 * 1024;
+    private readonly byte[] _batch = new byte[SendBatchSize];
+    private int _batchStart;
+    private int _batchEnd;
     private bool _lossPosted;
     private long m_connectTimeout;
     private long m_lastExecTime;
@@ -54,7 +57,7 @@ public sealed class CSocket : Socket
     {
         get
         {
-            lock (m_writeBuffers) return m_writeBuffers.Count + (_sending is null ? 0 : 1);
+            lock (m_writeBuffers) return m_writeBuffers.Count + (_batchStart < _batchEnd ? 1 : 0);
         }
     }
 
@@ -171,38 +174,45 @@ public sealed class CSocket : Socket
     {
         get
         {
-            if (_sending is not null) return true;
+            if (_batchStart < _batchEnd) return true;
             lock (m_writeBuffers) return m_writeBuffers.Count > 0;
         }
     }
 
     /// <summary>
-    /// Sends the queued frames in order. When the platform takes only part of a frame and would
-    /// block, the rest waits for the next cycle, ahead of every later frame, so that the network
-    /// thread never spins on a peer that does not read.
+    /// Sends the queued frames in order, gathered into batches. When the platform takes only part of
+    /// a batch and would block, the rest waits for the next cycle, ahead of every later frame, so that
+    /// the network thread never spins on a peer that does not read.
     /// </summary>
     public void BeginSendData()
     {
         while (true)
         {
-            if (_sending is null)
-            {
-                lock (m_writeBuffers)
-                {
-                    if (!m_writeBuffers.TryDequeue(out _sending)) return;
-                }
-                _sendOffset = 0;
-            }
-            while (_sendOffset < _sending.Length)
-            {
-                var n = Send(_sending.Content[_sendOffset..], SocketFlags.None, out var error);
-                if (error is SocketError.WouldBlock) return;
-                if (error is not SocketError.Success) throw new SocketException((int)error);
-                _sendOffset += n;
-            }
-            CByteBufferPool.PushCBB(_sending);
-            _sending = null;
+            if (_batchStart == _batchEnd && !FillBatch()) return;
+            var n = Send(_batch.AsSpan(_batchStart, _batchEnd - _batchStart), SocketFlags.None, out var error);
+            if (error is SocketError.WouldBlock) return;
+            if (error is not SocketError.Success) throw new SocketException((int)error);
+            _batchStart += n;
         }
+    }
+
+    /// <summary>Moves whole frames from the queue into the empty batch while they fit; false when none waits.</summary>
+    private bool FillBatch()
+    {
+        _batchStart = _batchEnd = 0;
+        while (true)
+        {
+            CByteBuffer? frame;
+            lock (m_writeBuffers)
+            {
+                if (!m_writeBuffers.TryPeek(out frame) || frame.Length > SendBatchSize - _batchEnd) break;
+                m_writeBuffers.Dequeue();
+            }
+            frame.Content.CopyTo(_batch.AsSpan(_batchEnd));
+            _batchEnd += frame.Length;
+            CByteBufferPool.PushCBB(frame);
+        }
+        return _batchEnd > 0;
     }
 
     /// <summary>
@@ -247,8 +257,7 @@ public sealed class CSocket : Socket
     private void ReturnBuffers()
     {
         _cutter.Drop();
-        CByteBufferPool.PushCBB(_sending);
-        _sending = null;
+        _batchStart = _batchEnd = 0;
         lock (m_writeBuffers)
         {
             while (m_writeBuffers.TryDequeue(out var frame)) CByteBufferPool.PushCBB(frame);

@@ -118,12 +118,7 @@ public sealed partial class CLuaManager
     {
         lua = m_luaSvr!;
         top = 0;
-        if (lua is not null)
-        {
-            top = lua.BeginCall();
-            if (lua.PushFunction(path)) return true;
-            LuaApi.lua_settop(lua.State, top);
-        }
+        if (lua is not null && lua.BeginCall(path, out top)) return true;
         Log.Error("Can not find the lua function :" + path);
         return false;
     }

@@ -168,4 +168,17 @@ public static partial class Util
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) ChangeLayer(children[i].GameObject, intLayer);
     }
+
+    /// <summary>Sets the render queue of every material of every renderer on the object and its active descendants.</summary>
+    [ScriptVisible]
+    public static void ChangeRenderQueue(GameObject go, int queue)
+    {
+        foreach (var renderer in go.GetComponentsInChildren<Renderer>())
+            foreach (var material in renderer.Materials)
+                if (material is not null) material.RenderQueue = queue;
+    }
+
+    /// <summary>Multiplies the particle system's start-size multiplier by the scale.</summary>
+    [ScriptVisible]
+    public static void ScaleParticle(ParticleSystem main, float scale) => main.StartSizeMultiplier *= scale;
 }

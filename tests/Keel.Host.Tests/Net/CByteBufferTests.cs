@@ -216,11 +216,30 @@ public class CByteBufferTests
     }
 
     [Fact]
-    public void A_mismatched_array_element_raises_an_invalid_cast_and_keeps_what_came_before()
+    public void Integers_of_any_width_convert_when_they_fit_the_element_kind()
     {
         var buffer = new CByteBuffer();
-        Assert.Throws<InvalidCastException>(() => buffer.WriteArray(7, new ArrayList { 5, 6L }));
-        Assert.Equal("0205000000", Convert.ToHexString(buffer.ToBytes()));
-        Assert.Throws<InvalidCastException>(() => new CByteBuffer().WriteArray(1, new ArrayList { "x" }));
+        buffer.WriteArray(2, new ArrayList { 7, 4294967295L, 3.0 });
+        buffer.WriteArray(8, new ArrayList { -2L });
+        Assert.Equal("03" + "07000000" + "FFFFFFFF" + "03000000" + "01" + "FEFF", Convert.ToHexString(buffer.ToBytes()));
+    }
+
+    [Theory]
+    [InlineData(7, 5_000_000_000L, "Array element 2 (Int64 5000000000) is out of range for a signed 32-bit value.")]
+    [InlineData(2, -1, "Array element 2 (Int32 -1) is out of range for an unsigned 32-bit value.")]
+    [InlineData(3, 65536, "Array element 2 (Int32 65536) is out of range for an unsigned 16-bit value.")]
+    [InlineData(8, 2.5, "Array element 2 (Double 2.5) does not hold a signed 16-bit value.")]
+    [InlineData(10, -3, "Array element 2 (Int32 -3) is out of range for a size.")]
+    [InlineData(1, "x", "Array element 2 (text \"x\") is not a number.")]
+    [InlineData(5, 4, "Array element 2 (Int32 4) is not a text.")]
+    public void A_mismatched_array_element_raises_an_invalid_cast_naming_it_and_keeps_what_came_before(int pType, object bad, string message)
+    {
+        var buffer = new CByteBuffer();
+        var good = pType == 5 ? (object)"a" : 5;
+        var e = Assert.Throws<InvalidCastException>(() => buffer.WriteArray(pType, new ArrayList { good, bad }));
+        Assert.Equal(message, e.Message);
+        var alone = new CByteBuffer();
+        alone.WriteArray(pType, new ArrayList { good });
+        Assert.Equal("02" + Convert.ToHexString(alone.ToBytes())[2..], Convert.ToHexString(buffer.ToBytes()));
     }
 }

@@ -92,6 +92,66 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_module_a_script_replaces_between_two_calls_is_called_new_on_the_second()
+    {
+        _scripts.WriteScript("mod.lua", """
+            local M = {}
+            function M.Get() return "old" end
+            function M.Swap()
+              package.loaded.mod = nil
+              mod = nil
+              return "swapped"
+            end
+            return M
+            """);
+        _manager.InitLua();
+        _manager.Lua!.DoString("mod = require 'mod'");
+        Assert.Equal("old", _manager.CallFunctionByName("mod.Get", null));
+        // Replaced as a whole table, then only its function, then taken away: each call sees the change.
+        _manager.Lua.DoString("mod = { Get = function() return 'new' end }");
+        Assert.Equal("new", _manager.CallFunctionByName("mod.Get", null));
+        _manager.Lua.DoString("mod.Get = function() return 'newer' end");
+        Assert.Equal("newer", _manager.CallFunctionByName("mod.Get", null));
+        _manager.Lua.DoString("mod = require 'mod'");
+        Assert.Equal("swapped", _manager.CallFunctionByName("mod.Swap", null));
+        Assert.Null(_manager.CallFunctionByName("mod.Get", null));
+        lock (_errors) Assert.Single(_errors, t => t == "Can not find the lua function :mod.Get");
+    }
+
+    [Fact]
+    public void A_call_by_path_from_inside_a_script_call_a_finalizer_and_under_a_strict_globals_table_works()
+    {
+        _scripts.WriteScript("inner.lua", """
+            inner = {}
+            function inner.Twice(v) return v * 2 end
+            function inner.Outer(v)
+              -- The host calls back into Lua while this call runs.
+              return QueueFromScript.CallByPath("inner.Twice", v) + 1
+            end
+            function inner.Deep() error("deep fault") end
+            function inner.Finalized()
+              -- A finalizer runs inside the collection the host asks for, and calls the host back.
+              setmetatable({}, { __gc = function() collected = QueueFromScript.CallByPath("inner.Twice", 4) end })
+            end
+            function inner.OuterOfDeep() return QueueFromScript.CallByPath("inner.Deep", 0) end
+            setmetatable(_G, { __index = function(_, k) error("undefined global " .. tostring(k), 2) end })
+            """);
+        _manager.InitLua();
+        QueueFromScript.Manager = _manager;
+        _manager.Lua!.DoString("require 'inner'");
+        Assert.Equal(7, _manager.CallFunctionByName("inner.Outer", 3));
+        var e = Assert.Throws<LuaScriptException>(() => _manager.CallFunctionByName("inner.OuterOfDeep", 0));
+        Assert.Contains("inner:7: deep fault", e.Message);
+        Assert.Contains("stack traceback:", e.Message);
+        Assert.Equal(7, _manager.CallFunctionByName("inner.Outer", 3));
+        _manager.CallFunction("inner.Finalized", null);
+        _manager.GC();
+        Assert.Equal(8, _manager.Lua.DoString("return rawget(_G, 'collected')"));
+        Assert.Null(_manager.CallFunctionByName("nowhere.Fn", 3));
+        lock (_errors) Assert.Single(_errors, t => t == "Can not find the lua function :nowhere.Fn");
+    }
+
+    [Fact]
     public void CallShapesReachTheScript()
     {
         _scripts.WriteScript("probe.lua", """

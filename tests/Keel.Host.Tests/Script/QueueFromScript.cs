@@ -3,7 +3,7 @@ using Keel.Host.Script;
 
 namespace Keel.Host.Tests.Script;
 
-/// <summary>Lets a test script queue an event, as host code reacting to a script would.</summary>
+/// <summary>Lets a test script reach the Lua manager as host code reacting to a script would: queue an event, or call a script function by path at once.</summary>
 [ScriptVisible]
 public static class QueueFromScript
 {
@@ -12,4 +12,7 @@ public static class QueueFromScript
 
     [ScriptVisible]
     public static void Queue(string id, object? value) => Manager?.CallLuaFunc(id, value);
+
+    [ScriptVisible]
+    public static object? CallByPath(string path, object? value) => Manager?.CallFunctionByName(path, value);
 }

@@ -5,43 +5,103 @@ using Xunit.Abstractions;
 namespace Keel.Host.Tests.Script;
 
 /// <summary>
-/// Walks the host classes the scripts are promised. Each class that exists must be bound with the
-/// members its owner marks visible; classes not built yet are listed, not failed. A subsystem that
-/// adds a class fills in its member names here.
+/// Walks the host classes the scripts are promised. Each class that exists must reach Lua with every
+/// member its owner marks visible (a class with a member missing is not built, it is broken); classes
+/// not built yet are listed, not failed. A subsystem that adds a class fills in its member names here.
 /// </summary>
 public sealed class ScriptInterfaceTests
 {
     private static readonly (string Class, string[] Members)[] Promised =
     {
-        ("GlobalPath", []), ("GameData", []), ("CAreaInfo", []), ("CPath", []), ("DB", []),
-        ("CLanguageManager", []), ("CPackageManager", []), ("CHTTPDownloadManager", []), ("CUnpackManager", []),
-        ("CLoadSlider", ["Instance", "CreateLoadSliderUI", "CloseLoadSliderUI", "UpdateProgress", "SetTextureBg", "SetTextTips", "ShowTextureBg"]),
-        ("CLoginManager", ["GetInstance", "SetTransTxt", "SetTransView", "ShowAlertUI", "ShowAlertUIError", "Destroy"]),
-        ("UILoadProgress", ["IsActive", "updateProgress"]), ("CHTTPManager", []), ("CRsa", []),
-        ("CByteBuffer", ["New", "Clear", "WriteByte", "WriteSByte", "WriteShort", "WriteUShort", "WriteInt", "WriteUInt", "WriteLong",
-            "WriteULong", "WriteFloat", "WriteDouble", "WriteString", "WriteBytes", "WriteSize", "WriteArray", "ReadSByte", "ReadShort",
-            "ReadUShort", "ReadInt", "ReadUInt", "ReadLong", "ReadULong", "ReadFloat", "ReadDouble", "ReadString", "ReadBytes", "ReadSize"]),
-        ("CByteBufferPool", ["PushCDP"]),
-        ("CDataPackage", ["magic", "version", "serialno", "servantname", "checksum", "flag", "size", "type", "recode"]),
-        ("CNetMonitor", ["GetInstance", "AddSocketConnect", "SendMessage", "GetSocketByAddr", "CloseSocketByAddr", "ClearSocketConnect",
-            "Release", "UpdateServerTime", "GetIPv6", "g_instance"]),
-        ("CLuaManager", ["GetInstance", "ReInitLua"]),
-        ("CTimer", ["GetInstance", "Add", "Delete", "DeleteAll"]),
-        ("Util", []), ("CLoaderMgr", []), ("CAssetPool", []), ("CSceneManager", []), ("CAvatarManager", []), ("CAvatar", []),
-        ("CAvatarInitData", []), ("CAvatarModel", []), ("CAvatarPartData", []), ("CAvatarAnimation", []), ("CAnimationUnit", []),
-        ("CAnimTimer", []), ("CClipEvent", []), ("CAvatarMove", []), ("CMovePath", []), ("CJump", []), ("CJumpGlide", []),
-        ("CPlayerMove", []), ("CBeastShadowManager", []), ("CCameraControl", []), ("CamPathTween", []), ("Bezier", []),
-        ("CCamEffectMgr", []), ("CVibrateInfo", []), ("CMathX", []), ("CInputMotion", []), ("CJoySystem", []), ("CEfxManager", []),
-        ("CEOrder", []), ("CEController", []), ("CEfxOnUISet", []), ("CMonUIManager", ["GetInstance", "CreateUISync", "CreateUI", "ShowUI", "CloseUI", "DestoryUI", "GetComp", "GetGO"]),
-        ("TEventData", ["m_objTarget", "m_strTargetKey", "m_strViewName"]),
-        ("CAvatarHeadUIManager", []), ("CAvatarHead", []), ("CFloatDamage", []), ("TAR_TYPE", []), ("CUILabelMix", []), ("CBMFont", []),
-        ("CChatManager", []), ("CEnhanceScrollView", []), ("UIWrapContent", []), ("CRealMap", []), ("CLabelTween", []),
-        ("CSliderTween", []), ("CShakeWin", []), ("CGray", []), ("CVipUI", []), ("CDragRotate", []), ("COnClick", []),
-        ("CButtonInterval", []), ("UISkillButtonSystem", []), ("CDManager", []), ("CSoundsManager", []), ("CVoiceManager", []),
-        ("CWordFilter", []), ("SDKInterface", []), ("SDKInterfaceAndroid", []), ("SDKInterfaceIOS", []), ("SDKLoginResult", []),
-        ("SDKPayParams", []), ("SDKPayParamsTest", []), ("SDKExtraGameData", []), ("PhoneInfo", []), ("PhoneInfoAndroid", []),
-        ("CMemory", []),
+        ("GlobalPath", Members("bigVer is_lua_encry lua_encry_key lua_pay_key huoquInfo gacomInfo loadInfo packageInfo areaSelect package_type platform_macro isReLogin isStartGame isRelease isPhoneStatus frameLimit m_api m_data m_cdn m_cdnName m_gname L_SUFFIX_ASSET FOLDER_ASSET huoqu_flag update_flag rsa_flag PATH_DATA PATH_STREAM PATH_PERSISTENT screenWidth screenHeight ASSET_ROOT PATH_LUA PATH_ASSET Language ServerListCache PATH_STREAM_ASSET PATH_LOCAL_BAD_WORD GetAssestSuffix WWWLocalPath SkipICloud GetPlatType GetPhpDefinePlat ServerGroupLink ServerDetailLink ServerExistRoleDetailLink ServerRecommendDetailLink NoticeListLink LoadingTextureURL GetStatisticsLink GetPointLink ZuZhuang IsEnterGame")),
+        ("GameData", Members("GetInstance GetLocalValue GetSourceValue Save Delete GetMiniVersion SetMiniVersion GetTmpMiniVersion SetTmpMiniVersin DeleteTmpMiniVersion GetPackage key_bigVersion key_miniVersion key_auditVersion key_bundleVersionCode key_packgeType key_platformMacro key_firstPublish key_d_language key_language key_useLanguage key_package key_package_key key_debug_language")),
+        ("CAreaInfo", Members("areaData areaInfo IsExist GetValue isReload reload localPath")),
+        ("CPath", Members("GameInit PackageInfo ServerGroupLink ServerDetailLink ServerExistRoleDetailLink ServerRecommendDetailLink LoadingTextureInfoURL")),
+        ("DB", Members("GetInstance ReStart IsActive Log LogWarning LogError LogByRelease WriteLog")),
+        ("CLanguageManager", Members("SetLanguage FindLanguage Download")),
+        ("CPackageManager", Members("Download UnpackLanguageZip Stop")),
+        ("CHTTPDownloadManager", Members("GetInstance Download Abort RemoveInstance GetData")),
+        ("CUnpackManager", Members("GetInstance UnpackZip")),
+        ("CLoadSlider", Members("Instance CreateLoadSliderUI CloseLoadSliderUI UpdateProgress SetTextureBg SetTextTips ShowTextureBg")),
+        ("CLoginManager", Members("GetInstance SetTransTxt SetTransView ShowAlertUI ShowAlertUIError Destroy")),
+        ("UILoadProgress", Members("IsActive updateProgress")),
+        ("CHTTPManager", Members("GetHTTPLua PostHTTPLua HttpRequest")),
+        ("CRsa", Members("RSAEncryptJava RSADecryptJava RSAEncryptCSharp RSADecryptCSharp RSAPublicKeyJava2DotNet RSAPrivateKeyJava2DotNet")),
+        ("CByteBuffer", Members("New Clear WriteByte WriteSByte WriteShort WriteUShort WriteInt WriteUInt WriteLong WriteULong WriteFloat WriteDouble WriteString WriteBytes WriteSize WriteArray ReadSByte ReadShort ReadUShort ReadInt ReadUInt ReadLong ReadULong ReadFloat ReadDouble ReadString ReadBytes ReadSize")),
+        ("CByteBufferPool", Members("PushCDP")),
+        ("CDataPackage", Members("magic version serialno servantname checksum flag size type recode")),
+        ("CNetMonitor", Members("GetInstance AddSocketConnect SendMessage GetSocketByAddr CloseSocketByAddr ClearSocketConnect Release UpdateServerTime GetIPv6 g_instance")),
+        ("CLuaManager", Members("GetInstance ReInitLua")),
+        ("CTimer", Members("GetInstance Add Delete DeleteAll")),
+        ("Util", Members("getMs GetRemianTimeStr PraseToJson GetSpace GetJsonStringByDic GetDifference IsHasEnoughAvailMemory Band OR AndOperation RShift LShift High64 High32 High16 High8 Low32 Low16 Low8 getTransChildren GetChildren GetTarnsformByName GetChildGO GetChildComp GetComponent GetType SetActiveSelf SetActiveChild SetParent SetPos SetScale SetRotation SetEuler ChangeLayer ChangeRenderQueue ScaleParticle SetTimeScale secondsPerDay m_serverTime TargetFrameRate UnpackFiles PackFiles GetZipFilenum DeleteDirectory ensureDir")),
+        ("CLoaderMgr", Members("GetInstance LoadMainMinifest GetDependences LoadSync LoadAsync ASyncLoadABFinish GetFreeAssetInfo RecycleAssetInfo LoadCreateGameObjectByResource LoadFileByResource LoadAsynReturnWWW GetTexture2D ParsePath mSyncLoader mAsyncLoader")),
+        ("CAssetPool", Members("GetInstance RemoveInstance CacheBundle GetBundle ExistBundle RemoveBundle CacheSourceObj GetSourceObj RemoveSourceObj GetObj GetGO RecycleGO GetDontDestroyObj CacheDontDestroyObj RemoveDontDestroyObj ClearGO ClearAllGO ClearSourceObj ClearBundleByName ClearBundlePool ClearBufferMemory")),
+        ("CSceneManager", Members("GetInstance LoadAsyncScene LoadCreateRoleSce PreLoadEffect IsLoading GetFloorY GetSceneY GetMapY GetNavWays")),
+        ("CAvatarManager", []),
+        ("CAvatar", []),
+        ("CAvatarInitData", []),
+        ("CAvatarModel", []),
+        ("CAvatarPartData", []),
+        ("CAvatarAnimation", []),
+        ("CAnimationUnit", []),
+        ("CAnimTimer", []),
+        ("CClipEvent", []),
+        ("CAvatarMove", []),
+        ("CMovePath", []),
+        ("CJump", []),
+        ("CJumpGlide", []),
+        ("CPlayerMove", []),
+        ("CBeastShadowManager", []),
+        ("CCameraControl", Members("GetInstance RemoveInstance SetTargetTrans SetTargetOffset SetDistance GetDistance SetMaxMinDisc SetViewsRange SetAngleX GetAngleX SetAngleY GetAngleY SetDefaultAngleY SetFirstPerspective SetQualityLevel SetFarClip SetShadowQuality ResetHandleMouseAndTouch IsFollow IsReset ResetSpeed ActiveDistance CamMove JoyMove JoyArea JoyDuration VibrateInfo OnUpdate OnLateUpdate mainCamera uiCamera uiRoot soundRoot uiGame uiMain uiAlert uiFloat uiMask designWidth designHeight designScale currScale")),
+        ("CamPathTween", []),
+        ("Bezier", []),
+        ("CCamEffectMgr", []),
+        ("CVibrateInfo", Members("isVibrating vibrateTimes vibrateX vibrateXTimes vibrateXLife vibrateY vibrateYTimes vibrateYLife vibrateZ vibrateZTimes vibrateZLife directionX directionY directionZ delay reset")),
+        ("CMathX", Members("Distance DistanceSquare Distance3 DistanceOfHorizontal DistanceOfVertical Distance2 GetScreemDistance Direction EularAngle GetEualrAngleFormDirection EularOfHorizontal Angle GetAngle GapValueBetweenEuler VectorTranslator VectorFormTo RandomEularY GetIfInRectArea Abs bit_and bit_or bit_not bit_left bit_right")),
+        ("CInputMotion", []),
+        ("CJoySystem", []),
+        ("CEfxManager", []),
+        ("CEOrder", []),
+        ("CEController", []),
+        ("CEfxOnUISet", []),
+        ("CMonUIManager", Members("GetInstance CreateUISync CreateUI ShowUI CloseUI DestoryUI GetComp GetGO")),
+        ("TEventData", Members("m_objTarget m_strTargetKey m_strViewName")),
+        ("CAvatarHeadUIManager", []),
+        ("CAvatarHead", []),
+        ("CFloatDamage", []),
+        ("TAR_TYPE", []),
+        ("CUILabelMix", []),
+        ("CBMFont", []),
+        ("CChatManager", []),
+        ("CEnhanceScrollView", []),
+        ("UIWrapContent", []),
+        ("CRealMap", []),
+        ("CLabelTween", []),
+        ("CSliderTween", []),
+        ("CShakeWin", []),
+        ("CGray", []),
+        ("CVipUI", []),
+        ("CDragRotate", []),
+        ("COnClick", []),
+        ("CButtonInterval", []),
+        ("UISkillButtonSystem", []),
+        ("CDManager", []),
+        ("CSoundsManager", []),
+        ("CVoiceManager", []),
+        ("CWordFilter", Members("GetInstance Init Exist IndexOfFirst Replace IsStandard GetStrLen SetStrongCheck match_str")),
+        ("SDKInterface", Members("Instance GetChannelID MonitorPhoneStatus QuitApplication Init Login LoginCustom SwitchLogin Logout ShowAccountCenter SubmitGameData SDKExit Pay IsSupportExit IsSupportAccountCenter IsSupportLogout BundleVersion ShortBundleVersion GameID BundleIdentifier LoginPicPath FBShare playAD goToShop giveALike Invite ChatTranslate IsSupportChatTranslate IsVipLevelFive goToVipService sdkDiZi collectInfo FileException sdkRebirth getOcLanguage AccountBind VIPTextCopy")),
+        ("SDKInterfaceAndroid", Members("GetChannelID Login Pay")),
+        ("SDKInterfaceIOS", Members("GetPlayerData Login Pay")),
+        ("SDKLoginResult", Members("isSuc isSwitchAccount userID sdkUserID username sdkUsername token userType")),
+        ("SDKPayParams", Members("productId productName productDesc price ratio buyNum coinNum serverId serverName roleId roleName roleLevel vip guild balance orderID extension area itemId diamonds")),
+        ("SDKPayParamsTest", Members("agent sdkuserid order money time cporder sign")),
+        ("SDKExtraGameData", Members("dataType roleID roleName roleCTime roleLevel guild serverID serverName moneyNum vipLevel DATATYPE_SELECT_SERVER DATATYPE_CREATE_ROLE DATATYPE_ENTER_GAME DATATYPE_LEVEL_UP DATATYPE_DAILY_TASK DATATYPE_JOIN_GUILD")),
+        ("PhoneInfo", Members("Instance GetDeviceID GetModel GetNetworkCode GetNetworkType GetResolution GetOS GetTotalMemory GetAvailMemory GetAPPMemory GetProvidersName SetUserName GetUserName GetReferer GetAdParam GetPayWay GetAddressIP GetUuid GetCpuName GetIDFA IsIphoneX")),
+        ("PhoneInfoAndroid", Members("GetDeviceID GetModel GetProvidersName GetAddressIP")),
+        ("CMemory", Members("GetMemoryStatus")),
     };
+
+    private static string[] Members(string names) => names.Split(' ');
 
     private readonly ITestOutputHelper _output;
 
@@ -70,16 +130,9 @@ public sealed class ScriptInterfaceTests
                 continue;
             }
             foreach (var member in members)
-                if (!DeclaresInChain(bound!, member)) missing.Add(name + "." + member);
+                if (!lua.Reaches(name, member)) missing.Add(name + "." + member);
         }
         _output.WriteLine($"Not built yet ({notBuilt.Count}): {string.Join(", ", notBuilt)}");
-        Assert.Empty(missing);
-    }
-
-    private static bool DeclaresInChain(ScriptClass bound, string member)
-    {
-        for (ScriptClass? c = bound; c is not null; c = c.BaseType is null ? null : Array.Find(ScriptBindings.Classes, k => k.Type == c.BaseType))
-            if (c.Declares(member)) return true;
-        return false;
+        Assert.True(missing.Count == 0, "Not reaching Lua: " + string.Join(", ", missing));
     }
 }

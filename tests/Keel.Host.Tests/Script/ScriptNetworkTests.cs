@@ -8,7 +8,10 @@ using Keel.Host.Tests.Net;
 
 namespace Keel.Host.Tests.Script;
 
-/// <summary>A script talks to the dev game server: it builds and sends a message and reads the reply in its socket handler.</summary>
+/// <summary>
+/// A script talks to the dev game server: it builds and sends a message and reads the reply in its
+/// socket handler, and it echoes a stream of messages without its heap growing with their number.
+/// </summary>
 [Collection(NetCollection.Name)]
 public sealed class ScriptNetworkTests : IDisposable
 {
@@ -26,8 +29,10 @@ public sealed class ScriptNetworkTests : IDisposable
         _scripts.WriteScript("main.lua", """
             replies = {}
             notices = 0
+            echoing, echoed = false, 0
             function main() end
             function Connect(ip, port)
+              server_ip, server_port = ip, port
               return CNetMonitor.GetInstance():AddSocketConnect(ip, port)
             end
             function Ask(ip, port)
@@ -38,7 +43,14 @@ public sealed class ScriptNetworkTests : IDisposable
               CNetMonitor.GetInstance():SendMessage(1001, buf, ip, port)
             end
             function HandleSocketData(pkg)
-              if pkg.recode == 101 then
+              if pkg.recode == 101 and echoing then
+                -- A fresh buffer per message, as game scripts write them.
+                local buf = CByteBuffer()
+                buf:WriteInt(pkg:ReadInt())
+                buf:WriteString(pkg:ReadString())
+                CNetMonitor.GetInstance():SendMessage(2002, buf, server_ip, server_port)
+                echoed = echoed + 1
+              elseif pkg.recode == 101 then
                 replies[#replies + 1] = pkg.servantname .. ":" .. pkg:ReadInt() .. ":" .. pkg:ReadString()
               else
                 notices = notices + 1
@@ -96,5 +108,42 @@ public sealed class ScriptNetworkTests : IDisposable
 
         StepUntil(() => Convert.ToInt64(Eval("#replies")) > 0);
         Assert.Equal("1002:42:ok", Eval("replies[1]"));
+    }
+
+    [Fact]
+    public void The_lua_heap_stays_bounded_while_a_script_echoes_every_message_with_a_fresh_buffer()
+    {
+        const int messages = 60_000;
+        var lua = _lua.Lua!;
+        lua.DoString("echoing = true");
+        Assert.Equal(true, Eval($"Connect('{_server.Address}', {_server.Port})"));
+        var connection = _server.WaitForConnection(MonitorHarness.Patience);
+        new Thread(() => SendMany(connection, messages)) { IsBackground = true }.Start();
+
+        lua.Collect();
+        var idle = lua.HeapBytes;
+        long highest = 0;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (Convert.ToInt64(Eval("echoed")) < messages)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"only {Eval("echoed")} of {messages} messages echoed in time");
+            _engine.Step(0.016f);
+            highest = Math.Max(highest, lua.HeapBytes);
+        }
+        // Over twice what the collector needs here; left to the default pace it passes this within 10,000 messages.
+        Assert.True(highest < idle + 2 * 1024 * 1024, $"the Lua heap grew from {idle / 1024} KiB to {highest / 1024} KiB");
+        connection.WaitForFrames(messages, MonitorHarness.Patience);
+    }
+
+    private static void SendMany(GameConnection connection, int count)
+    {
+        var body = new byte[4 + 1 + 5];
+        body[4] = 5;
+        Encoding.UTF8.GetBytes("hello", body.AsSpan(5));
+        for (var i = 0; i < count; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(body, i);
+            connection.SendMessage(1001, body);
+        }
     }
 }

@@ -144,6 +144,30 @@ public sealed class UtilTests : HostStateTest
     }
 
     [Fact]
+    public void Render_queues_change_on_active_renderers_only_and_particles_scale_their_start_size()
+    {
+        var (root, a, b, _) = Tree();
+        var shared = new Material(BuiltinShaders.Get(BuiltinShaders.UnlitTransparent)) { RenderQueue = 3000 };
+        var renderers = new[] { root, a, b }.Select(o =>
+        {
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = shared;
+            return r;
+        }).ToArray();
+        Util.ChangeRenderQueue(root, 3100);
+        Assert.Equal(3100, renderers[0].SharedMaterial!.RenderQueue);
+        Assert.Equal(3100, renderers[1].SharedMaterial!.RenderQueue);
+        // The inactive child keeps its queue, and the shared material is not changed for anyone else.
+        Assert.Equal(3000, renderers[2].SharedMaterial!.RenderQueue);
+        Assert.Equal(3000, shared.RenderQueue);
+
+        var particles = a.AddComponent<ParticleSystem>();
+        Util.ScaleParticle(particles, 2f);
+        Util.ScaleParticle(particles, 1.5f);
+        Assert.Equal(3f, particles.StartSizeMultiplier);
+    }
+
+    [Fact]
     public void Shortcuts_set_activity_pose_parent_and_layers()
     {
         var (root, a, b, _) = Tree();
