@@ -20,7 +20,9 @@ public sealed class LoginScreenTests
         try
         {
             var path = Path.Combine(folder, "login.png");
-            var run = ClientProcess.Run(["--screenshot", path, "--frames", "700", "--persistent", Path.Combine(folder, "persistent")]);
+            using var screen = new PrivateScreen();
+            var run = ClientProcess.Run(["--screenshot", path, "--frames", "700", "--persistent", Path.Combine(folder, "persistent")],
+                new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("main ran", run.Output + run.Error);
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
@@ -51,17 +53,18 @@ public sealed class LoginScreenTests
     public void Clicking_enter_leaves_the_login_screen_for_the_world()
     {
         var folder = Directory.CreateTempSubdirectory("keel-enter-").FullName;
-        using var client = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(folder, "persistent")]);
+        using var screen = new PrivateScreen();
+        using var client = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(folder, "persistent")], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
         var output = new OutputLines(client);
         try
         {
             Assert.True(output.WaitFor("main ran", TimeSpan.FromSeconds(90)), "the scripts did not start:\n" + output.Text);
             // The server list arrives from the web services shortly after the screen is up.
             Thread.Sleep(TimeSpan.FromSeconds(3));
-            Xdotool("mousemove", EnterX.ToString(), EnterY.ToString());
-            Xdotool("mousedown", "1");
+            Assert.True(screen.Tool("xdotool", "mousemove", EnterX.ToString(), EnterY.ToString()), "xdotool failed");
+            screen.Tool("xdotool", "mousedown", "1");
             Thread.Sleep(150);
-            Xdotool("mouseup", "1");
+            screen.Tool("xdotool", "mouseup", "1");
             Assert.True(output.WaitFor("login: entered the world", TimeSpan.FromSeconds(30)), "enter did not reach the scripts:\n" + output.Text);
             Assert.Contains("enter: account", output.Text);
             Assert.DoesNotContain("Can not find the lua function", output.Text);
@@ -72,15 +75,6 @@ public sealed class LoginScreenTests
             client.WaitForExit();
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
     }
 
     /// <summary>The client's output as it comes, for waiting on a line.</summary>

@@ -14,8 +14,8 @@ internal sealed class ClientRun : IDisposable
 
     private ClientRun(Process process) => _process = process;
 
-    /// <param name="window">In its window (for screen captures) instead of headless; it then runs until killed.</param>
-    public static ClientRun Start(string persistent, int port, bool window = false)
+    /// <param name="windowOn">An X display to open the client's window on (for screen captures) instead of running headless; it then runs until killed.</param>
+    public static ClientRun Start(string persistent, int port, string? windowOn = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -25,7 +25,8 @@ internal sealed class ClientRun : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        string[] mode = window ? ["--frames", "100000"] : ["--headless", "--fps", "60", "--quit-on-start"];
+        if (windowOn is not null) start.Environment["DISPLAY"] = windowOn;
+        string[] mode = windowOn is not null ? ["--frames", "100000"] : ["--headless", "--fps", "60", "--quit-on-start"];
         foreach (var arg in mode.Concat(["--persistent", persistent, "--services", port.ToString()])) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         var run = new ClientRun(process);

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Keel.Client.Tests;
 using Keel.DevServer.Cdn;
 using StbImageSharp;
 
@@ -30,7 +30,8 @@ public sealed partial class LoadingViewTests
         });
         services.Services.Cdn.SetFault("keel/huoqu12", DevCdnFault.Slow(250_000));
         var shot = Path.Combine(services.Root, "loading.png");
-        using var client = ClientRun.Start(services.Persistent, services.Services.Port, window: true);
+        using var screen = new PrivateScreen();
+        using var client = ClientRun.Start(services.Persistent, services.Services.Port, windowOn: screen.Display);
         Match? tip = null;
         Assert.True(client.WaitUntil(() => client.Lines.Any(line =>
         {
@@ -43,7 +44,7 @@ public sealed partial class LoadingViewTests
         })), "no progress tip came:\n" + client.Log);
         // The tip is logged while its frame is built; give that frame time to reach the screen.
         Thread.Sleep(400);
-        Assert.True(Tool("import", "-window", "root", shot), "the screen could not be captured");
+        Assert.True(screen.Tool("import", "-window", "root", shot), "the screen could not be captured");
         // KEEL_SHOTS=<folder> keeps the capture, for looking at a failing run.
         if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(shot, Path.Combine(keep, "loading.png"), overwrite: true);
         Assert.Equal("3", tip!.Groups[2].Value);
@@ -67,21 +68,5 @@ public sealed partial class LoadingViewTests
         for (var x = 200; x < 1080; x++)
             if (At(x, 360 + 250) is var c && c.R > 170 && c.G > 170) ink++;
         Assert.True(ink > 20, $"no tip text drawn ({ink} bright pixels)");
-    }
-
-    internal static bool Tool(string name, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in args) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -8,6 +8,9 @@ public sealed class ScreenFactAttribute : FactAttribute
     public ScreenFactAttribute()
     {
         if (RaylibWindowDriver.WhyNoWindow() is { } reason) Skip = $"{reason} Run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\".";
-        else if (!LoadingViewTests.Tool("import", "-version")) Skip = "ImageMagick's import is not installed (apt-get install imagemagick).";
+        else if (!HasTool("import") || !HasTool("Xvfb")) Skip = "ImageMagick's import and Xvfb are needed (apt-get install imagemagick xvfb).";
     }
+
+    private static bool HasTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(folder => File.Exists(Path.Combine(folder, name)));
 }
