@@ -109,6 +109,18 @@ public sealed class UIPanelTests : UIFixture
         Assert.Equal(heard + 1, effect.Calls);
     }
 
+    [Fact]
+    public void Widget_bounds_relative_to_a_transform_cover_the_active_widgets_below_it()
+    {
+        var list = Child("list", new Vector2(100f, 0f));
+        Sprite("a", new Vector2(0f, 0f), 20, 10, parent: list.Transform);
+        Sprite("b", new Vector2(50f, -30f), 20, 10, parent: list.Transform);
+        Sprite("hidden", new Vector2(500f, 0f), 20, 10, parent: list.Transform).GameObject.SetActive(false);
+        var bounds = UITools.CalculateRelativeWidgetBounds(list.Transform, list.Transform);
+        Assert.Equal(new Vector3(-10f, -35f, 0f), bounds.Min);
+        Assert.Equal(new Vector3(60f, 5f, 0f), bounds.Max);
+    }
+
     private sealed class QueueListener : Component, IUIRenderQueueListener
     {
         public int Calls;

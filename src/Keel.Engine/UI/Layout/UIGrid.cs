@@ -33,7 +33,7 @@ public sealed class UIGrid : UILayout, IStateSerializable
             var child = Transform.GetChild(i);
             if (!hideInactive || child.GameObject.ActiveSelf) children.Add(child);
         }
-        if (sorted) children.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        if (sorted) UITools.SortByName(children);
         for (var i = 0; i < children.Count; i++)
         {
             var line = maxPerLine > 0 ? i / maxPerLine : 0;

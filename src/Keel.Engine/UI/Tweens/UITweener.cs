@@ -96,8 +96,7 @@ public abstract class UITweener : Component
         switch (style)
         {
             case Style.Loop:
-                if (_factor > 1f) _factor -= MathF.Floor(_factor);
-                else if (_factor < 0f) _factor += 1f - MathF.Floor(_factor + 1f) + 1f;
+                if (_factor > 1f || _factor < 0f) _factor -= MathF.Floor(_factor);
                 break;
             case Style.PingPong:
                 if (_factor > 1f)
