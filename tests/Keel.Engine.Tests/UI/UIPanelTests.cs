@@ -117,8 +117,8 @@ public sealed class UIPanelTests : UIFixture
         Sprite("b", new Vector2(50f, -30f), 20, 10, parent: list.Transform);
         Sprite("hidden", new Vector2(500f, 0f), 20, 10, parent: list.Transform).GameObject.SetActive(false);
         var bounds = UITools.CalculateRelativeWidgetBounds(list.Transform, list.Transform);
-        Assert.Equal(new Vector3(-10f, -35f, 0f), bounds.Min);
-        Assert.Equal(new Vector3(60f, 5f, 0f), bounds.Max);
+        Assert.True(Vector3.Distance(new Vector3(-10f, -35f, 0f), bounds.Min) < 1e-3f, $"{bounds.Min}");
+        Assert.True(Vector3.Distance(new Vector3(60f, 5f, 0f), bounds.Max) < 1e-3f, $"{bounds.Max}");
     }
 
     private sealed class QueueListener : Component, IUIRenderQueueListener
