@@ -23,7 +23,9 @@ public static class SampleUi
         var assets = Path.Combine(contentRoot, "assets");
         var bundles = Path.Combine(streamingFolder, "assets");
         var manifest = Path.Combine(bundles, "windows");
-        if (Directory.Exists(assets) && (!File.Exists(manifest) || NewestSource(assets) > File.GetLastWriteTimeUtc(manifest)))
+        // A newer packing tool builds views differently, so it counts as a source too.
+        var newest = Max(NewestSource(assets), File.GetLastWriteTimeUtc(typeof(SampleUi).Assembly.Location));
+        if (Directory.Exists(assets) && (!File.Exists(manifest) || newest > File.GetLastWriteTimeUtc(manifest)))
         {
             BundleBuilder.Build(BundleContent.ReadFolder(assets), bundles, "windows");
             built = true;
@@ -60,9 +62,12 @@ public static class SampleUi
         return built;
     }
 
+    private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
+
     private static DateTime NewestSource(string folder)
     {
         var newest = DateTime.MinValue;
+        if (!Directory.Exists(folder)) return newest;
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
             var time = File.GetLastWriteTimeUtc(file);

@@ -69,8 +69,9 @@ public static class ViewBuilder
             components.Add(Component(widget["slider"] is JsonValue { } s && s.GetValue<bool>() ? "UISlider" : "UIProgressBar", new JsonObject { ["value"] = Float(bar, "value", 0f) }));
             var fill = new JsonObject
             {
-                ["name"] = "Foreground", ["sprite"] = Text(bar, "fill", "bar_fill"), ["type"] = "Filled", ["fillDirection"] = "Horizontal",
-                ["size"] = new JsonArray(size.W - 4, size.H - 4), ["depth"] = 1,
+                // A sliced fill that widens from the left keeps its rounded ends at any value.
+                ["name"] = "Foreground", ["sprite"] = Text(bar, "fill", "bar_fill"), ["type"] = "Sliced", ["pivot"] = "Left",
+                ["pos"] = new JsonArray(-(size.W - 4) / 2, 0), ["size"] = new JsonArray(size.W - 4, size.H - 4), ["depth"] = 1,
             };
             children.Add(Node(fill, atlas, "Foreground", view, depth));
         }
