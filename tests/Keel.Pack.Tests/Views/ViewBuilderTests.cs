@@ -24,6 +24,11 @@ public sealed class ViewBuilderTests : IDisposable
         Assert.Equal(skin, atlas.spriteList.Select(s => s.name).ToHashSet());
         Assert.Equal(UiSkin.Size, atlas.texture!.Width);
 
+        // The damage digits: white at their own codes, critical and healing ones in the private range.
+        var digits = AssetBundle.LoadFromFile(Path.Combine(_folder.Root, "font_damage.ab"))!.LoadAsset<GameObject>("font_damage")!.GetComponent<UIFont>()!;
+        foreach (var code in new[] { '7', DigitFont.CriticalBase + 7, DigitFont.HealingBase + 11 })
+            Assert.True(digits.TryGetGlyph(code, digits.size, out var glyph) && glyph.Advance > 10f, $"no glyph for {code:x}");
+
         foreach (var view in new[] { "ui_trans", "ui_loadslider", "ui_alert_login", "ui_lua_error_win", "ui_login" })
         {
             var root = AssetBundle.LoadFromFile(Path.Combine(_folder.Root, view + ".ab"))!.LoadAsset<GameObject>(view)!;
