@@ -18,26 +18,35 @@ public static class DigitFont
     private static readonly Vector4[] Colours = [new(1f, 1f, 1f, 1f), new(1f, 0.86f, 0.2f, 1f), new(0.45f, 0.95f, 0.4f, 1f)];
     private static readonly int[] Bases = [0, CriticalBase, HealingBase];
 
-    /// <summary>The picture (PNG) and the font template; null when this machine has no system face to draw from.</summary>
-    public static (byte[] Png, string Template)? Make(string name, string textureName)
+    /// <summary>The picture (PNG) and the font template. Without a system face (a machine without the CJK font) the digits are drawn as segments.</summary>
+    public static (byte[] Png, string Template) Make(string name, string textureName) =>
+        Make(name, textureName, SystemFonts.LoadCjkFace() is { } face ? new DynamicFont("digits", face) : null);
+
+    internal static (byte[] Png, string Template) Make(string name, string textureName, DynamicFont? font)
     {
-        if (SystemFonts.LoadCjkFace() is not { } face) return null;
-        var font = new DynamicFont("digits", face);
         var width = Characters.Length * Cell;
         var canvas = new Canvas(width, Cell * Colours.Length);
         var glyphs = new JsonArray();
-        var atlas = font.Texture!;
         for (var row = 0; row < Colours.Length; row++)
             for (var i = 0; i < Characters.Length; i++)
             {
-                if (!font.TryGetGlyph(Characters[i], Size, out var glyph)) continue;
-                atlas = font.Texture!;
                 var x0 = i * Cell;
                 var y0 = row * Cell;
-                // The glyph stands on a baseline 10 pixels above the cell's bottom, centred across it.
-                var left = x0 + (Cell - (glyph.Max.X - glyph.Min.X)) * 0.5f;
                 var baseline = y0 + Cell - 10;
-                Stamp(canvas, atlas, glyph, (int)left, baseline, Colours[row]);
+                UIGlyph glyph;
+                float left;
+                if (font is not null && font.TryGetGlyph(Characters[i], Size, out glyph))
+                {
+                    // The glyph stands on a baseline 10 pixels above the cell's bottom, centred across it.
+                    left = x0 + (Cell - (glyph.Max.X - glyph.Min.X)) * 0.5f;
+                    Stamp(canvas, font.Texture!, glyph, (int)left, baseline, Colours[row]);
+                }
+                else
+                {
+                    left = x0 + 10f;
+                    Segments(canvas, Characters[i], left, baseline, Colours[row]);
+                    glyph = new UIGlyph(26f, default, default, default, default);
+                }
                 var code = Bases[row] == 0 ? Characters[i] : Bases[row] + i;
                 glyphs.Add(new JsonObject
                 {
@@ -56,6 +65,34 @@ public static class DigitFont
             }),
         };
         return (canvas.Png(), template.ToJsonString());
+    }
+
+    // Seven segments (a top, b upper right, c lower right, d bottom, e lower left, f upper left, g middle) per digit.
+    private static readonly string[] Lit = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
+
+    /// <summary>A digit, "+" or "-" as thick segments 24 × 34 pixels standing on the baseline, outlined in dark.</summary>
+    private static void Segments(Canvas canvas, char c, float left, int baseline, Vector4 colour)
+    {
+        var top = baseline - 34f;
+        var middle = baseline - 17f;
+        var right = left + 20f;
+        var lines = new List<(Vector2, Vector2)>();
+        if (c == '+') lines.AddRange([(new(left, middle), new(right, middle)), (new(left + 10f, middle - 10f), new(left + 10f, middle + 10f))]);
+        else if (c == '-') lines.Add((new(left, middle), new(right, middle)));
+        else
+            foreach (var segment in Lit[c - '0'])
+                lines.Add(segment switch
+                {
+                    'a' => (new(left, top), new(right, top)),
+                    'b' => (new(right, top), new(right, middle)),
+                    'c' => (new(right, middle), new(right, baseline)),
+                    'd' => (new(left, baseline), new(right, baseline)),
+                    'e' => (new(left, middle), new(left, baseline)),
+                    'f' => (new(left, top), new(left, middle)),
+                    _ => (new(left, middle), new(right, middle)),
+                });
+        foreach (var (a, b) in lines) canvas.Line(a, b, 6f + 2f * Outline, new Vector4(0.08f, 0.06f, 0.05f, 1f));
+        foreach (var (a, b) in lines) canvas.Line(a, b, 6f, colour);
     }
 
     /// <summary>Copies a glyph's coverage from the font's atlas: first dilated in dark for the outline, then in colour.</summary>

@@ -18,8 +18,7 @@ public static class GeneratedAssets
         if (generate.TryGetProperty("digitFont", out var picture))
         {
             // The picture and the template come from one drawing; the template names the picture.
-            var made = DigitFont.Make(kind == AssetKind.Template ? name : "", picture.GetString()!)
-                ?? throw new InvalidDataException($"{bundle}/{name}: the damage digits are drawn from the system CJK font, and there is none. {SystemFonts.InstallHint}");
+            var made = DigitFont.Make(kind == AssetKind.Template ? name : "", picture.GetString()!);
             if (kind == AssetKind.Texture) return made.Png;
             if (kind == AssetKind.Template) return Encoding.UTF8.GetBytes(made.Template);
         }

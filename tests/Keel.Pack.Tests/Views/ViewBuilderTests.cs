@@ -60,5 +60,16 @@ public sealed class ViewBuilderTests : IDisposable
         Assert.Equal("OK", ok.Find("ui_lbl")!.GameObject.GetComponent<UILabel>()!.text);
     }
 
+    [Fact]
+    public void Without_a_system_face_the_damage_digits_are_drawn_as_segments()
+    {
+        var (png, template) = DigitFont.Make("font_damage", "font_damage_tex", font: null);
+        var picture = new Texture2D(2, 2);
+        Assert.True(picture.LoadImage(png));
+        Assert.Contains(picture.Pixels, p => p.R > 200 && p.G > 200 && p.A > 200);
+        var font = ObjectTemplateFormat.Read(template, SerializerRegistry.Shared)!.GetComponent<UIFont>()!;
+        Assert.Equal(3 * DigitFont.Characters.Length, font.Glyphs.Count);
+    }
+
     public void Dispose() => _folder.Dispose();
 }
