@@ -16,6 +16,7 @@ public sealed class CMonUIManagerTests : ViewTest
         Assert.NotNull(view);
         Assert.Equal("ui_alert_login", view!.Name);
         Assert.Same(Control.uiAlert!.Transform, view.Transform.Parent);
+        Assert.Same(UICamera.currentCamera, Control.uiCameraComp);
         Assert.Equal(Layers.UI, view.Layer);
         Assert.Same(view, Views.GetGO("ui_alert_login", "ui_alert_login"));
         Assert.Equal("ui_noticeLb", Views.GetGO("ui_noticeLb", "ui_alert_login")!.Name);
