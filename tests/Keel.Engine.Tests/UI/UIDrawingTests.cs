@@ -193,7 +193,8 @@ public sealed class UIDrawingTests(TestWindow window)
 
         var (left, right) = InkColumns(frame, 35, 65);
         Assert.True(left > -160 && right < 159, "the sentence did not draw");
-        Assert.InRange(right - left + 1, sentence.printedSize.X - 3, sentence.printedSize.X + 1);
+        // The measured width is the glyphs' advances; the ink lacks only the first glyph's left and the last one's right bearing.
+        Assert.True(Math.Abs(right - left + 1 - sentence.printedSize.X) <= 2, $"ink {right - left + 1} px, measured {sentence.printedSize.X}");
         var (dLeft, dRight) = InkColumns(frame, -60, -40);
         Assert.Equal(digits.printedSize.X, dRight - dLeft + 1, 1f);
         return 0;
