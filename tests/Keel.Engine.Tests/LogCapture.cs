@@ -4,11 +4,13 @@ namespace Keel.Engine.Tests;
 internal sealed class LogCapture : IDisposable
 {
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    // Kept: the capture may end on another thread than the one it began on.
+    private readonly LogChannel _channel = Log.Channel;
 
     public LogCapture()
     {
         Log.EchoToConsole = false;
-        Log.MessageReceived += OnMessage;
+        _channel.MessageReceived += OnMessage;
     }
 
     public List<(LogKind Kind, string Text)> Messages { get; } = new();
@@ -23,5 +25,5 @@ internal sealed class LogCapture : IDisposable
         if (Environment.CurrentManagedThreadId == _thread) lock (Messages) Messages.Add((kind, text));
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose() => _channel.MessageReceived -= OnMessage;
 }

@@ -6,6 +6,7 @@ using Keel.Host.Startup;
 // Saves the game data store over and over with a large table, so that a kill at a random
 // moment is likely to land in the middle of a write. Argument: the persistent folder.
 Log.EchoToConsole = false;
+_ = new HostSession();
 var persistent = args[0];
 GlobalPath.Configure(new BuildSettings { Sdk = "default" }, new FolderRoots(persistent, persistent, persistent));
 

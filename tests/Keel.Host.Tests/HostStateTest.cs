@@ -1,20 +1,15 @@
 using Keel.Engine;
-using Keel.Host.Sdk;
 using Keel.Host.Session;
-using Keel.Host.Startup;
-using Keel.Host.Web;
 
 namespace Keel.Host.Tests;
 
 /// <summary>
-/// A fresh engine, fresh folder roots in a temporary folder and forgotten singletons for every
-/// test, so that tests of the host's statics cannot see each other's state.
+/// A fresh engine and a fresh host session, over folder roots in a temporary folder, for every
+/// test: each test is its own client, so tests of the host's state run side by side.
 /// </summary>
-[Collection(HostStateCollection.Name)]
 public abstract class HostStateTest : IDisposable
 {
     protected readonly Keel.Engine.Engine Game;
-    protected readonly HostSession Session;
     protected readonly string Root;
     protected readonly Dictionary<string, string> BuiltIn = new();
     private readonly List<(string Text, LogKind Kind)> _logLines = new();
@@ -23,35 +18,25 @@ public abstract class HostStateTest : IDisposable
     {
         Log.EchoToConsole = false;
         Game = new Keel.Engine.Engine();
-        Session = new HostSession();
         Root = Directory.CreateTempSubdirectory("keel-host-").FullName;
         Configure(new BuildSettings { Sdk = "default" });
-        HostBridges.LoadBuiltInText = name => BuiltIn.TryGetValue(name, out var text) ? text : null;
-        HostBridges.GetStoredText = static _ => "";
-        HostBridges.GetPlatformDependValue = static _ => -1;
-        HostBridges.EnterGame = null;
-        HostBridges.FillAreaTable = static text => text;
-        SDKCallback.ScriptCall = null;
-        SDKCallback.InitSucceeded = null;
-        SDKCallback.RemoveInstance();
-        Log.MessageReceived += Record;
+        Game.LogLines.MessageReceived += Record;
     }
+
+    /// <summary>The test's client; <see cref="Configure"/> replaces it.</summary>
+    protected HostSession Session { get; private set; } = null!;
 
     protected string Persistent => Path.Combine(Root, "persistent");
 
     protected IReadOnlyList<(string Text, LogKind Kind)> LogLines => _logLines;
 
-    /// <summary>Sets the build settings and forgets everything made from the previous ones.</summary>
+    /// <summary>Starts a new client with these build settings: nothing made from the previous ones survives.</summary>
     protected void Configure(BuildSettings settings)
     {
+        Session = new HostSession();
         GlobalPath.Configure(settings, new FolderRoots(Path.Combine(Root, "data"), Path.Combine(Root, "stream"), Persistent));
-        GameData.ForgetInstance();
-        CAreaInfo.Forget();
-        CAreaInfo.reload = false;
-        CCollectInfo.Forget();
-        DB.Reset();
-        SDKInterface.SetInstance(null);
-        PhoneInfo.SetInstance(null);
+        HostBridges.LoadBuiltInText = name => BuiltIn.TryGetValue(name, out var text) ? text : null;
+        HostBridges.GetPlatformDependValue = static _ => -1;
     }
 
     protected static BuildSettings Build(PLATFORM platform, PACKAGE_TYPE package, string sdk = "") =>
@@ -74,10 +59,18 @@ public abstract class HostStateTest : IDisposable
 
     private void Record(string text, string stackTrace, LogKind kind) => _logLines.Add((text, kind));
 
-    public virtual void Dispose()
+    /// <summary>Test clean-up, run with the test's engine and session bound: the test runner may end a test on another thread.</summary>
+    protected virtual void CleanUp()
     {
-        Log.MessageReceived -= Record;
-        DB.Reset();
+    }
+
+    public void Dispose()
+    {
+        Game.MakeCurrent();
+        Session.MakeCurrent();
+        CleanUp();
+        Game.LogLines.MessageReceived -= Record;
+        HostSession.Unbind();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -15,6 +15,7 @@ public sealed class BenchBundles : IDisposable
         Log.EchoToConsole = false;
         Root = Directory.CreateTempSubdirectory("keel-bench-").FullName;
         Engine = new Keel.Engine.Engine();
+        _ = new HostSession();
         GlobalPath.Configure(new BuildSettings(), new FolderRoots(Path.Combine(Root, "data"), Path.Combine(Root, "stream"), Path.Combine(Root, "persistent")));
         HostBridges.GetPlatformDependValue = static _ => -1;
         BundleBuilder.Build(bundles, GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);

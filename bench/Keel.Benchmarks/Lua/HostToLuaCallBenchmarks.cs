@@ -24,6 +24,7 @@ public class HostToLuaCallBenchmarks
     {
         Log.EchoToConsole = false;
         _engine = new Keel.Engine.Engine();
+        _ = new Keel.Host.Session.HostSession();
         ScriptSources.BuiltInText = path => path == "LuaScript/main"
             ? Encoding.UTF8.GetBytes("bench = {} function bench.Sink(x, y, z) end Sink = bench.Sink function main() end")
             : null;

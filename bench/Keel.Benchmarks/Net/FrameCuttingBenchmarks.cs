@@ -17,6 +17,7 @@ public class FrameCuttingBenchmarks
 
     private byte[] _stream = [];
     private readonly byte[] _receive = new byte[ReceiveSize];
+    private readonly PackagePools _pools = new();
     private FrameCutter _cutter = null!;
     private int _messages;
 
@@ -33,11 +34,10 @@ public class FrameCuttingBenchmarks
             frames.Write(GameConnection.Encode((uint)rng.Next(), body));
         }
         _stream = frames.ToBytes();
-        CByteBufferPool.Init();
-        _cutter = new FrameCutter(p =>
+        _cutter = new FrameCutter(_pools, p =>
         {
             _messages++;
-            CByteBufferPool.PushCDP(p);
+            _pools.PushCDP(p);
         });
     }
 

@@ -12,6 +12,7 @@ namespace Keel.Benchmarks.Net;
 public class ReceiveAllocationBenchmarks
 {
     private byte[] _frame = [];
+    private readonly PackagePools _pools = new();
     private FrameCutter _cutter = null!;
     private long _sum;
 
@@ -21,8 +22,7 @@ public class ReceiveAllocationBenchmarks
         var body = new CByteBuffer();
         TypicalMessage.WriteNumbers(body);
         _frame = GameConnection.Encode(1001, body.ToBytes());
-        _cutter = new FrameCutter(Handle);
-        CByteBufferPool.Init();
+        _cutter = new FrameCutter(_pools, Handle);
         // Warm the pool so that the measured runs only recycle.
         for (var i = 0; i < 16; i++) _cutter.Cut(_frame);
     }
@@ -30,7 +30,7 @@ public class ReceiveAllocationBenchmarks
     private void Handle(CDataPackage package)
     {
         _sum += TypicalMessage.ReadNumbers(package);
-        CByteBufferPool.PushCDP(package);
+        _pools.PushCDP(package);
     }
 
     /// <summary>The same numbers read straight from the frame's bytes.</summary>

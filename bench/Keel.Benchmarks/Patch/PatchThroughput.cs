@@ -65,6 +65,7 @@ public static class PatchThroughput
     private static void DownloadThroughManager(string url, string target)
     {
         var engine = new GameEngine();
+        _ = new Keel.Host.Session.HostSession();
         var done = false;
         CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data { url = url, savePath = target, finishFunc = _ => done = true });
         while (!done)

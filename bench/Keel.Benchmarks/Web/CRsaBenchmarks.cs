@@ -34,6 +34,7 @@ public class CRsaBenchmarks
         _service = RSA.Create(2048);
         _client = RSA.Create(2048);
         _folder = Directory.CreateTempSubdirectory("keel-bench-rsa-").FullName;
+        _ = new HostSession();
         GlobalPath.Configure(new BuildSettings
         {
             RsaServicePublicKey = Convert.ToBase64String(_service.ExportSubjectPublicKeyInfo()),

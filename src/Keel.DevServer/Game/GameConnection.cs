@@ -13,6 +13,8 @@ public sealed class GameConnection
     /// <summary>Long enough that the client's network cycle (50 ms) takes each piece in a receive of its own.</summary>
     public static readonly TimeSpan DefaultPiecePause = TimeSpan.FromMilliseconds(120);
 
+    // The server side is not a client: its packages come from pools of its own.
+    private readonly PackagePools _pools = new();
     private readonly Socket _socket;
     private readonly List<ReceivedFrame> _frames = new();
     private readonly object _sendLock = new();
@@ -95,7 +97,7 @@ public sealed class GameConnection
 
     private void ReceiveLoop()
     {
-        var cutter = new FrameCutter(Record);
+        var cutter = new FrameCutter(_pools, Record);
         var buffer = new byte[64 * 1024];
         try
         {
@@ -119,7 +121,7 @@ public sealed class GameConnection
     private void Record(CDataPackage package)
     {
         var frame = new ReceivedFrame(package.serialno, package.servantname, package.ToBytes());
-        CByteBufferPool.PushCDP(package);
+        _pools.PushCDP(package);
         lock (_frames) _frames.Add(frame);
     }
 }

@@ -31,6 +31,9 @@ public sealed class Engine
 
     public EngineTime Clock { get; }
 
+    /// <summary>The subscribers of this engine's log lines (see <see cref="Log"/>).</summary>
+    public LogChannel LogLines { get; } = new();
+
     public MainThreadQueue MainThread { get; }
 
     public SceneObjects Objects { get; }

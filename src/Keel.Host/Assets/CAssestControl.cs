@@ -15,9 +15,25 @@ public static class CAssestControl
 {
     public const string depend_n = "ass_control.txt";
 
-    public static Dictionary<string, List<object>>? m_dependData;
-    public static Dictionary<string, string>? m_map;
-    public static Dictionary<string, List<object>>? m_save_data;
+    private static readonly SessionSlot<AssetControlTables> Slot = new();
+
+    private static AssetControlTables S => HostSession.Current.GetOrCreate(Slot, static () => new AssetControlTables());
+
+    public static Dictionary<string, List<object>>? m_dependData
+    {
+        get => S.m_dependData;
+        set => S.m_dependData = value;
+    }
+    public static Dictionary<string, string>? m_map
+    {
+        get => S.m_map;
+        set => S.m_map = value;
+    }
+    public static Dictionary<string, List<object>>? m_save_data
+    {
+        get => S.m_save_data;
+        set => S.m_save_data = value;
+    }
 
     /// <summary>The table, loaded on first use.</summary>
     [ScriptVisible]

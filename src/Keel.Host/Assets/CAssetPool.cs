@@ -14,7 +14,13 @@ namespace Keel.Host.Assets;
 [ScriptVisible]
 public sealed class CAssetPool
 {
-    public static CAssetPool? mInstance;
+    private static readonly SessionSlot<CAssetPool> Instance = new();
+
+    public static CAssetPool? mInstance
+    {
+        get => HostSession.Current.Get(Instance);
+        set => HostSession.Current.Replace(Instance, value);
+    }
 
     public readonly Dictionary<string, AssetBundle> mBundlePool = new(StringComparer.Ordinal);
     public readonly Dictionary<string, object> mSourceObjPool = new(StringComparer.Ordinal);
@@ -27,23 +33,23 @@ public sealed class CAssetPool
     [ScriptVisible]
     public static CAssetPool GetInstance()
     {
-        if (mInstance is null)
+        return HostSession.Current.GetOrCreate(Instance, static () =>
         {
-            mInstance = new CAssetPool();
-            mInstance.Init();
-        }
-        return mInstance;
+            var pool = new CAssetPool();
+            pool.Init();
+            return pool;
+        });
     }
 
     [ScriptVisible]
     public static void RemoveInstance()
     {
-        if (mInstance is null) return;
-        mInstance.ClearBufferMemory();
-        mInstance.ClearBundlePool();
+        if (mInstance is not { } pool) return;
+        pool.ClearBufferMemory();
+        pool.ClearBundlePool();
         // Its parked characters are gone with the idle lists; the next pool makes its own parent, so this one would only pile up.
-        EngineObject.DestroyImmediate(mInstance.mPoolGo);
-        mInstance = null;
+        EngineObject.DestroyImmediate(pool.mPoolGo);
+        HostSession.Current.Clear(Instance);
     }
 
     /// <summary>Makes the parent of parked characters, kept across scene changes, and empties the maps.</summary>

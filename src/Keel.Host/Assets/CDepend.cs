@@ -12,10 +12,30 @@ public static class CDepend
 {
     public const string depend_n = "depend.txt";
 
-    public static Dictionary<string, Dictionary<string, string>>? m_dependData;
-    public static Dictionary<string, string>? m_origina;
-    public static Dictionary<string, Dictionary<string, string>>? m_save_data;
-    public static int name_index;
+    private static readonly SessionSlot<DependTables> Slot = new();
+
+    private static DependTables S => HostSession.Current.GetOrCreate(Slot, static () => new DependTables());
+
+    public static Dictionary<string, Dictionary<string, string>>? m_dependData
+    {
+        get => S.m_dependData;
+        set => S.m_dependData = value;
+    }
+    public static Dictionary<string, string>? m_origina
+    {
+        get => S.m_origina;
+        set => S.m_origina = value;
+    }
+    public static Dictionary<string, Dictionary<string, string>>? m_save_data
+    {
+        get => S.m_save_data;
+        set => S.m_save_data = value;
+    }
+    public static int name_index
+    {
+        get => S.name_index;
+        set => S.name_index = value;
+    }
 
     [ScriptVisible]
     public static Dictionary<string, Dictionary<string, string>> dependData

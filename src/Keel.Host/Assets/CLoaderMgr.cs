@@ -18,7 +18,13 @@ public sealed partial class CLoaderMgr : Component
     public const string AtlasComponent = "UIAtlas";
     public const string FontComponent = "UIFont";
 
-    public static CLoaderMgr? mInstance;
+    private static readonly SessionSlot<CLoaderMgr> Instance = new();
+
+    public static CLoaderMgr? mInstance
+    {
+        get => HostSession.Current.Get(Instance);
+        set => HostSession.Current.Replace(Instance, value);
+    }
 
     [ScriptVisible] public CSyncLoader? mSyncLoader;
     [ScriptVisible] public CAsyncLoader? mAsyncLoader;
@@ -30,7 +36,7 @@ public sealed partial class CLoaderMgr : Component
     public static CLoaderMgr? GetInstance() => mInstance;
 
     [ScriptVisible]
-    public static void RemoveInstance() => mInstance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     protected override void Awake()
     {
@@ -41,7 +47,7 @@ public sealed partial class CLoaderMgr : Component
 
     protected override void OnDestroy()
     {
-        if (mInstance == this) mInstance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>Loads the build's manifest bundle (named after the platform, no suffix, not cached) and keeps only its manifest.</summary>

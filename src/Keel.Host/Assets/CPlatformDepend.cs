@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Assets;
 
@@ -10,7 +11,15 @@ public static class CPlatformDepend
 {
     public const string platform_n = "platform.txt";
 
-    public static Dictionary<string, int>? m_dependData;
+    private static readonly SessionSlot<PlatformDependTable> Slot = new();
+
+    private static PlatformDependTable S => HostSession.Current.GetOrCreate(Slot, static () => new PlatformDependTable());
+
+    public static Dictionary<string, int>? m_dependData
+    {
+        get => S.m_dependData;
+        set => S.m_dependData = value;
+    }
 
     [ScriptVisible]
     public static Dictionary<string, int> dependData

@@ -11,8 +11,20 @@ public static class CRecordAssestName
 {
     public const string file_name = "tb_subpackage";
 
-    public static Dictionary<string, List<string>>? m_dependData;
-    public static Dictionary<string, List<string>>? m_save_data;
+    private static readonly SessionSlot<RecordedNameTables> Slot = new();
+
+    private static RecordedNameTables S => HostSession.Current.GetOrCreate(Slot, static () => new RecordedNameTables());
+
+    public static Dictionary<string, List<string>>? m_dependData
+    {
+        get => S.m_dependData;
+        set => S.m_dependData = value;
+    }
+    public static Dictionary<string, List<string>>? m_save_data
+    {
+        get => S.m_save_data;
+        set => S.m_save_data = value;
+    }
 
     private static string FilePath => GlobalPath.PATH_DATA + "/Editor/ArtSource/Text/" + file_name + ".txt";
 

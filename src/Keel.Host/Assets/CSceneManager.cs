@@ -19,16 +19,7 @@ public sealed class CSceneManager : Component
     private const float RayHeight = 100f;
     private const float RayLength = 100f;
 
-    [ThreadStatic] private static CSceneManager? m_instance;
-
-    // Scratch shared by the static queries: main thread only.
-    [ThreadStatic] private static Vector3 m_tmpVec;
-    [ThreadStatic] private static bool m_masksSet;
-    [ThreadStatic] private static int m_tmpMapMask;
-    [ThreadStatic] private static int m_tmpSceneMask;
-    [ThreadStatic] private static RaycastHit m_tmpHit;
-    [ThreadStatic] private static Ray m_tmpRay;
-    [ThreadStatic] private static NavMeshPath? m_tmpPath;
+    private static readonly SessionSlot<SceneQueries> Slot = new();
 
     private EVENT_ELEMENT_FLOAT? m_luaFunc;
     private SceneLoadOperation? m_asyncOper;
@@ -44,46 +35,61 @@ public sealed class CSceneManager : Component
     /// (<see cref="CLoaderMgr"/>) fetches it, or without one the scene comes straight from the
     /// engine's scene sources.
     /// </summary>
-    internal static Action<string, Action>? LoadSceneBundle { get; set; }
+    internal static Action<string, Action>? LoadSceneBundle
+    {
+        get => S.LoadSceneBundle;
+        set => S.LoadSceneBundle = value;
+    }
 
     /// <summary>Switches the screen input forwarder on or off while a scene from a bundle loads.</summary>
-    internal static Action<bool>? SetScreenInput { get; set; }
+    internal static Action<bool>? SetScreenInput
+    {
+        get => S.SetScreenInput;
+        set => S.SetScreenInput = value;
+    }
 
     /// <summary>The world position of the player's own character, or null when there is none.</summary>
-    internal static Func<Vector3?>? PlayerPosition { get; set; }
+    internal static Func<Vector3?>? PlayerPosition
+    {
+        get => S.PlayerPosition;
+        set => S.PlayerPosition = value;
+    }
+
+    private static SceneQueries S => HostSession.Current.GetOrCreate(Slot, static () => new SceneQueries());
 
     /// <summary>The singleton, made on the main camera's object and initialised on first call.</summary>
     [ScriptVisible]
     public static CSceneManager GetInstance()
     {
-        if (m_instance is { IsAlive: true }) return m_instance;
+        var state = S;
+        if (state.Manager is { IsAlive: true } existing) return existing;
         var host = CCameraControl.GetInstance()?.GameObject ?? MainCamera.FindOrCreate();
-        m_instance = host.GetComponent<CSceneManager>() ?? host.AddComponent<CSceneManager>();
-        m_instance.Init();
-        return m_instance;
+        var manager = state.Manager = host.GetComponent<CSceneManager>() ?? host.AddComponent<CSceneManager>();
+        manager.Init();
+        return manager;
     }
 
     /// <summary>Stops listening to scene loads and forgets the singleton.</summary>
     public static void RemoveInstance()
     {
-        if (m_instance?._sceneLoaded is { } listener && Keel.Engine.Engine.HasCurrent) SceneManager.SceneLoaded -= listener;
-        if (m_instance?._bundleScenes is { } source && Keel.Engine.Engine.HasCurrent) Keel.Engine.Engine.Current.Scenes.RemoveSource(source);
-        if (m_instance is not null)
+        var state = S;
+        var manager = state.Manager;
+        if (manager?._sceneLoaded is { } listener && Keel.Engine.Engine.HasCurrent) SceneManager.SceneLoaded -= listener;
+        if (manager?._bundleScenes is { } source && Keel.Engine.Engine.HasCurrent) Keel.Engine.Engine.Current.Scenes.RemoveSource(source);
+        if (manager is not null)
         {
-            m_instance._sceneLoaded = null;
-            m_instance._bundleScenes = null;
+            manager._sceneLoaded = null;
+            manager._bundleScenes = null;
         }
-        m_instance = null;
+        state.Manager = null;
     }
 
     private void Init()
     {
         SetStepping(false);
-        m_tmpRay = default;
-        m_tmpMapMask = Layers.GetMask("Map");
-        m_tmpSceneMask = Layers.GetMask("Scene");
-        m_masksSet = true;
-        m_tmpRay = new Ray(Vector3.Zero, -Vector3.UnitY);
+        var state = S;
+        state.MapMask = Layers.GetMask("Map");
+        state.SceneMask = Layers.GetMask("Scene");
         _sceneLoaded ??= OnSceneLoaded;
         SceneManager.SceneLoaded -= _sceneLoaded;
         SceneManager.SceneLoaded += _sceneLoaded;
@@ -178,7 +184,7 @@ public sealed class CSceneManager : Component
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) RemoveInstance();
+        if (HostSession.HasCurrent && S.Manager == this) RemoveInstance();
     }
 
     /// <summary>The ground height at x, z when <paramref name="open"/>, else <paramref name="y"/> unchanged.</summary>
@@ -189,24 +195,21 @@ public sealed class CSceneManager : Component
     [ScriptVisible]
     public static float GetSceneY(float x, float z)
     {
-        if (CastDown(x, z, MapMask) || CastDown(x, z, SceneMask)) return Truncate(m_tmpHit.Point.Y);
+        var state = S;
+        if (CastDown(state, x, z, state.MapMask) || CastDown(state, x, z, state.SceneMask)) return Truncate(state.Hit.Point.Y);
         return -1f;
     }
 
     /// <summary>The ground height on "Map" only; -1 when there is none.</summary>
     [ScriptVisible]
-    public static float GetMapY(float x, float z) => CastDown(x, z, MapMask) ? Truncate(m_tmpHit.Point.Y) : -1f;
-
-    private static int MapMask => m_masksSet ? m_tmpMapMask : Layers.AllMask;
-
-    private static int SceneMask => m_masksSet ? m_tmpSceneMask : Layers.AllMask;
-
-    private static bool CastDown(float x, float z, int mask)
+    public static float GetMapY(float x, float z)
     {
-        m_tmpVec = new Vector3(x, RayHeight, z);
-        m_tmpRay = new Ray(m_tmpVec, -Vector3.UnitY);
-        return Keel.Engine.Physics.Raycast(m_tmpRay, out m_tmpHit, RayLength, mask);
+        var state = S;
+        return CastDown(state, x, z, state.MapMask) ? Truncate(state.Hit.Point.Y) : -1f;
     }
+
+    private static bool CastDown(SceneQueries state, float x, float z, int mask) =>
+        Keel.Engine.Physics.Raycast(new Ray(new Vector3(x, RayHeight, z), -Vector3.UnitY), out state.Hit, RayLength, mask);
 
     /// <summary>Toward zero at two decimals: 12.3456 gives 12.34.</summary>
     private static float Truncate(float height) => (int)(height * 100f) * 0.01f;
@@ -230,7 +233,7 @@ public sealed class CSceneManager : Component
         }
         var start = new Vector3(position.X, GetMapY(position.X, position.Z), position.Z);
         var target = new Vector3(tarPos.X, GetMapY(tarPos.X, tarPos.Z), tarPos.Z);
-        var path = m_tmpPath ??= new NavMeshPath();
+        var path = S.Path;
         // The "Map" layer's index itself is the area mask, as the scripts' paths always had it.
         var found = Navigation.CalculatePath(start, target, Layers.NameToLayer("Map"), path);
         var corners = path.Corners;

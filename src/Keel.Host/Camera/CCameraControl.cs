@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
 using EngineCamera = Keel.Engine.Camera;
+using Keel.Host.Session;
 
 namespace Keel.Host.Camera;
 
@@ -17,9 +18,7 @@ public sealed partial class CCameraControl : Component
     public const string UiRootName = "UI Root";
     public const string SoundRootName = "Sound Root";
 
-    // One per engine thread, so that bots running several clients in one process each keep their own.
-    [ThreadStatic]
-    private static CCameraControl? m_instance;
+    private static readonly SessionSlot<CCameraControl> Instance = new();
 
     [ScriptVisible] public EngineCamera? mainCamera;
     [ScriptVisible] public EngineCamera? uiCamera;
@@ -79,10 +78,10 @@ public sealed partial class CCameraControl : Component
     internal ICameraControlLinks? Links { get; set; }
 
     [ScriptVisible]
-    public static CCameraControl? GetInstance() => m_instance;
+    public static CCameraControl? GetInstance() => HostSession.Current.Get(Instance);
 
     [ScriptVisible]
-    public static void RemoveInstance() => m_instance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     /// <summary>Range within which static characters are shown.</summary>
     [ScriptVisible]
@@ -252,7 +251,7 @@ public sealed partial class CCameraControl : Component
 
     protected override void Awake()
     {
-        m_instance = this;
+        HostSession.Current.Set(Instance, this);
         m_transform = Transform;
         m_vibrateInfo = new CVibrateInfo();
         _ownCamera = GetComponent<EngineCamera>();
@@ -306,7 +305,7 @@ public sealed partial class CCameraControl : Component
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>An angle in degrees brought into (-180, 180].</summary>

@@ -1,59 +1,36 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
-/// <summary>
-/// The received packages waiting for the scripts, and the free packages and buffers that keep the
-/// steady message flow from allocating. Each queue has its own lock and no operation takes two.
-/// </summary>
+/// <summary>The current client's package pools (<see cref="PackagePools"/>), as the scripts and the frame step reach them.</summary>
 [ScriptVisible]
 public static class CByteBufferPool
 {
-    private static readonly LockedQueue<CDataPackage> m_recvmsgs = new();
-    private static readonly LockedQueue<CDataPackage> m_queue_cdp = new();
-    private static readonly LockedQueue<CByteBuffer> m_queue_cbb = new();
+    private static readonly SessionSlot<PackagePools> Slot = new();
 
-    /// <summary>Empties the three queues; packages still waiting are dropped.</summary>
-    public static void Init()
-    {
-        m_recvmsgs.Clear();
-        m_queue_cdp.Clear();
-        m_queue_cbb.Clear();
-    }
+    /// <summary>The calling thread's client's pools; threads the host starts hold theirs instead.</summary>
+    public static PackagePools Current => HostSession.Current.GetOrCreate(Slot, static () => new PackagePools());
 
-    public static int CountRecv() => m_recvmsgs.Count;
+    public static void Init() => Current.Init();
 
-    /// <summary>The oldest waiting package, or null when none waits.</summary>
-    public static CDataPackage? PopRecv() => m_recvmsgs.Dequeue();
+    public static int CountRecv() => Current.CountRecv();
 
-    public static void PushRecv(CDataPackage cdp)
-    {
-        ArgumentNullException.ThrowIfNull(cdp);
-        cdp.Reset();
-        m_recvmsgs.Enqueue(cdp);
-    }
+    public static CDataPackage? PopRecv() => Current.PopRecv();
 
-    public static CDataPackage PopCDP() => m_queue_cdp.TakeFree() ?? new CDataPackage();
+    public static void PushRecv(CDataPackage cdp) => Current.PushRecv(cdp);
 
-    /// <summary>Gives a handled package back. A second return of the same package is ignored with a warning.</summary>
+    public static CDataPackage PopCDP() => Current.PopCDP();
+
+    /// <inheritdoc cref="PackagePools.PushCDP"/>
     [ScriptVisible]
-    public static void PushCDP(CDataPackage? cdp)
-    {
-        if (cdp is null) return;
-        cdp.Clear();
-        if (!m_queue_cdp.ReturnFree(cdp)) Log.Warning("CByteBufferPool: a package was given back twice; the second return is ignored.");
-    }
+    public static void PushCDP(CDataPackage? cdp) => Current.PushCDP(cdp);
 
-    public static CByteBuffer PopCBB() => m_queue_cbb.TakeFree() ?? new CByteBuffer();
+    public static CByteBuffer PopCBB() => Current.PopCBB();
 
-    public static void PushCBB(CByteBuffer? cbb)
-    {
-        if (cbb is null) return;
-        cbb.Clear();
-        if (!m_queue_cbb.ReturnFree(cbb)) Log.Warning("CByteBufferPool: a buffer was given back twice; the second return is ignored.");
-    }
+    public static void PushCBB(CByteBuffer? cbb) => Current.PushCBB(cbb);
 
-    internal static int FreePackageCount => m_queue_cdp.Count;
+    internal static int FreePackageCount => Current.FreePackageCount;
 
-    internal static int FreeBufferCount => m_queue_cbb.Count;
+    internal static int FreeBufferCount => Current.FreeBufferCount;
 }

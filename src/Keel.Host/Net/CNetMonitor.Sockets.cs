@@ -47,7 +47,7 @@ public sealed partial class CNetMonitor
         {
             var socket = FindSocket(strIp, nPort);
             if (socket is null) return;
-            var frame = CByteBufferPool.PopCBB();
+            var frame = _pools.PopCBB();
             FrameCodec.WriteFrame(frame, unchecked((uint)pServerName), pBuffer, n);
             socket.SaveSendBuffer(frame);
         }
@@ -109,8 +109,9 @@ public sealed partial class CNetMonitor
         return null;
     }
 
-    private void RunNetworkThread()
+    private void RunNetworkThread(LogChannel log)
     {
+        Log.BindThread(log);
         while (m_bRunFlag)
         {
             Thread.Sleep(CYCLE_PAUSE_MS);

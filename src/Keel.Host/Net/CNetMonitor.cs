@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -19,9 +20,18 @@ public sealed partial class CNetMonitor : Component
     public const int CYCLE_PAUSE_MS = 50;
     public const string MAIN_CAMERA = "Main Camera";
 
-    [ScriptVisible] public static CNetMonitor? g_instance;
+    private static readonly SessionSlot<CNetMonitor> Instance = new();
+
+    [ScriptVisible]
+    public static CNetMonitor? g_instance
+    {
+        get => HostSession.Current.Get(Instance);
+        set => HostSession.Current.Replace(Instance, value);
+    }
 
     private readonly CByteBuffer _emptyBody = new();
+    // The frame step and the network thread use the pools of the client that made the monitor.
+    private readonly PackagePools _pools = CByteBufferPool.Current;
     private CDataPackage? m_cdp;
     private string m_strIp = "";
     private int m_nPort;
@@ -48,23 +58,24 @@ public sealed partial class CNetMonitor : Component
     [ScriptVisible]
     public static CNetMonitor GetInstance()
     {
-        if (g_instance is { IsAlive: true }) return g_instance;
+        if (g_instance is { IsAlive: true } existing) return existing;
         var camera = GameObject.Find(MAIN_CAMERA) ?? new GameObject(MAIN_CAMERA);
         var monitor = camera.AddComponent<CNetMonitor>();
-        g_instance = monitor;
+        HostSession.Current.Set(Instance, monitor);
         monitor.OnStart();
         return monitor;
     }
 
     public static void RemoveInstance() => g_instance?.Release();
 
-    /// <summary>Resets the pools and starts the network thread.</summary>
+    /// <summary>Resets the pools and starts the network thread, which logs to this client's engine.</summary>
     public void OnStart()
     {
         if (m_thread is not null) return;
-        CByteBufferPool.Init();
+        _pools.Init();
         m_bRunFlag = true;
-        m_thread = new Thread(RunNetworkThread) { IsBackground = true, Name = "CNetMonitor" };
+        var log = Log.Channel;
+        m_thread = new Thread(() => RunNetworkThread(log)) { IsBackground = true, Name = "CNetMonitor" };
         m_thread.Start();
     }
 
@@ -80,7 +91,7 @@ public sealed partial class CNetMonitor : Component
         EnableHeartBeatsTimer(false);
         ClearSocketConnect();
         m_bRunFlag = false;
-        if (g_instance == this) g_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>The frame step: the heartbeat, then every waiting package to the handler, oldest first.</summary>
@@ -97,7 +108,7 @@ public sealed partial class CNetMonitor : Component
                 m_leftTime = 0f;
             }
         }
-        while ((m_cdp = CByteBufferPool.PopRecv()) is { } package) Deliver(package);
+        while ((m_cdp = _pools.PopRecv()) is { } package) Deliver(package);
     }
 
     private void Deliver(CDataPackage package)
@@ -106,7 +117,7 @@ public sealed partial class CNetMonitor : Component
         if (handler is null)
         {
             Log.Info($"CNetMonitor: no {LUA_FUNCTION_SOCKET} handler; package recode {package.recode} id {package.servantname} size {package.Length} dropped.");
-            CByteBufferPool.PushCDP(package);
+            _pools.PushCDP(package);
             return;
         }
         try

@@ -18,6 +18,8 @@ public sealed class CSocket : Socket
     private readonly byte[] m_recvBuffer = new byte[RECV_BUFF_SIZE];
     private readonly Queue<CByteBuffer> m_writeBuffers = new();
     private readonly FrameCutter _cutter;
+    // The network thread serves this socket: it holds its client's pools from the start.
+    private readonly PackagePools _pools = CByteBufferPool.Current;
     // Frames go out gathered into one send per cycle, not one system call each; the largest frame fits.
     private const int SendBatchSize = 128 * 1024;
     private readonly byte[] _batch = new byte[SendBatchSize];
@@ -38,7 +40,7 @@ public sealed class CSocket : Socket
 
     public CSocket(AddressFamily addressFamily, SocketType socketType, ProtocolType protocolType)
         : base(addressFamily, socketType, protocolType) =>
-        _cutter = new FrameCutter(CByteBufferPool.PushRecv);
+        _cutter = new FrameCutter(_pools, _pools.PushRecv);
 
     public int state
     {
@@ -210,7 +212,7 @@ public sealed class CSocket : Socket
             }
             frame.Content.CopyTo(_batch.AsSpan(_batchEnd));
             _batchEnd += frame.Length;
-            CByteBufferPool.PushCBB(frame);
+            _pools.PushCBB(frame);
         }
         return _batchEnd > 0;
     }
@@ -243,7 +245,7 @@ public sealed class CSocket : Socket
     {
         m_contype = nType;
         m_constate = (ushort)nState;
-        var cdp = CByteBufferPool.PopCDP();
+        var cdp = _pools.PopCDP();
         cdp.WriteUShort((ushort)nState);
         if (strIp is not null)
         {
@@ -251,7 +253,7 @@ public sealed class CSocket : Socket
             cdp.WriteInt(port);
         }
         cdp.recode = nType;
-        CByteBufferPool.PushRecv(cdp);
+        _pools.PushRecv(cdp);
     }
 
     private void ReturnBuffers()
@@ -260,7 +262,7 @@ public sealed class CSocket : Socket
         _batchStart = _batchEnd = 0;
         lock (m_writeBuffers)
         {
-            while (m_writeBuffers.TryDequeue(out var frame)) CByteBufferPool.PushCBB(frame);
+            while (m_writeBuffers.TryDequeue(out var frame)) _pools.PushCBB(frame);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class FrameCutter
     /// <summary>The largest message a chain of continued frames may build.</summary>
     public const int MaxMessageSize = 2_048_000;
 
+    private readonly PackagePools _pools;
     private readonly Action<CDataPackage> _post;
     private readonly byte[] _header = new byte[FrameCodec.PACKET_HEADER_SIZE];
     private int _headerCount;
@@ -21,8 +22,13 @@ public sealed class FrameCutter
     private int _frameLeft;
     private bool _inBody;
 
+    /// <param name="pools">Where packages come from and a dropped one goes back: the receiving client's.</param>
     /// <param name="post">Receives every complete message, its position at 0 and <c>recode</c> 101.</param>
-    public FrameCutter(Action<CDataPackage> post) => _post = post;
+    public FrameCutter(PackagePools pools, Action<CDataPackage> post)
+    {
+        _pools = pools;
+        _post = post;
+    }
 
     /// <summary>Why the stream broke the frame rules, or null while it keeps them.</summary>
     public string? Fault { get; private set; }
@@ -63,7 +69,7 @@ public sealed class FrameCutter
     /// <summary>Gives back the half-received message, if any; used when the connection closes.</summary>
     public void Drop()
     {
-        if (_pending is not null) CByteBufferPool.PushCDP(_pending);
+        if (_pending is not null) _pools.PushCDP(_pending);
         _pending = null;
         _inBody = false;
         _headerCount = 0;
@@ -94,7 +100,7 @@ public sealed class FrameCutter
         var package = _pending;
         if (package is null)
         {
-            package = CByteBufferPool.PopCDP();
+            package = _pools.PopCDP();
             package.size = size;
             package.type = size == FrameCodec.CONTINUED_SIZE ? 1 : 0;
             _pending = package;

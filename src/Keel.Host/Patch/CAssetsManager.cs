@@ -18,7 +18,7 @@ public sealed class CAssetsManager : Component
 
     private const string NameSection = "name";
     private static readonly string[] Tables = ["lua_control", "ass_control", "depend", "platform"];
-    private static CAssetsManager? m_instance;
+    private static readonly SessionSlot<CAssetsManager> Instance = new();
 
     private EVENT_VOID? m_finishFunc;
     internal bool m_unpacking;
@@ -26,12 +26,11 @@ public sealed class CAssetsManager : Component
 
     public static CAssetsManager GetInstance()
     {
-        if (m_instance is { IsAlive: true }) return m_instance;
-        m_instance = MainCamera.FindOrCreate().AddComponent<CAssetsManager>();
-        return m_instance;
+        if (HostSession.Current.Get(Instance) is { IsAlive: true } existing) return existing;
+        return HostSession.Current.Set(Instance, MainCamera.FindOrCreate().AddComponent<CAssetsManager>());
     }
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     /// <summary>The four tables unmasked into the Lua folder, unless an earlier start did it all.</summary>
     public void UnpackFirst()
@@ -109,7 +108,7 @@ public sealed class CAssetsManager : Component
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     private IEnumerator BundlePass()

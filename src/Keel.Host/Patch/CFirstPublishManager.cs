@@ -9,13 +9,13 @@ public sealed class CFirstPublishManager
 {
     public const string FileName = "first_publish.zip";
 
-    private static CFirstPublishManager? m_instance;
+    private static readonly SessionSlot<CFirstPublishManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     private Dictionary<string, object?>? m_data_dic;
 
-    public static CFirstPublishManager GetInstance() => m_instance ??= new CFirstPublishManager();
+    public static CFirstPublishManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CFirstPublishManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public void CheckFirstPublish(EVENT_VOID? finishFunc)
     {

@@ -13,7 +13,7 @@ namespace Keel.Host.Patch;
 /// </summary>
 public sealed class CGengReManager
 {
-    private static CGengReManager? m_instance;
+    private static readonly SessionSlot<CGengReManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     private Dictionary<string, object?>? m_data_dic;
     internal readonly SortedDictionary<int, Dictionary<string, object?>> m_url = new();
@@ -21,9 +21,9 @@ public sealed class CGengReManager
     internal int m_endVersion;
     internal string? m_endPath;
 
-    public static CGengReManager GetInstance() => m_instance ??= new CGengReManager();
+    public static CGengReManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CGengReManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public void CheckHuoQu(EVENT_VOID? finishFunc)
     {

@@ -18,7 +18,7 @@ public sealed class CHTTPDownloadManager : Component
 {
     public const int DefaultFragmentSize = 1 << 20;
 
-    private static CHTTPDownloadManager? m_instance;
+    private static readonly SessionSlot<CHTTPDownloadManager> Instance = new();
 
     internal readonly List<Data> m_vec_waiting = new();
     internal Data? m_data;
@@ -51,20 +51,20 @@ public sealed class CHTTPDownloadManager : Component
     [ScriptVisible]
     public static CHTTPDownloadManager GetInstance()
     {
-        if (m_instance is { IsAlive: true }) return m_instance;
-        m_instance = MainCamera.FindOrCreate().AddComponent<CHTTPDownloadManager>();
-        m_instance.Enabled = false;
-        m_instance.m_retry_time = GlobalPath.frameLimit;
+        if (HostSession.Current.Get(Instance) is { IsAlive: true } existing) return existing;
+        var manager = HostSession.Current.Set(Instance, MainCamera.FindOrCreate().AddComponent<CHTTPDownloadManager>());
+        manager.Enabled = false;
+        manager.m_retry_time = GlobalPath.frameLimit;
         // Downloads go on while the window is in the background.
         Keel.Engine.Engine.Current.App.RunInBackground = true;
-        return m_instance;
+        return manager;
     }
 
     [ScriptVisible]
     public static void RemoveInstance()
     {
-        m_instance?.Abort();
-        m_instance = null;
+        HostSession.Current.Get(Instance)?.Abort();
+        HostSession.Current.Clear(Instance);
     }
 
     [ScriptVisible]
@@ -122,7 +122,7 @@ public sealed class CHTTPDownloadManager : Component
     {
         m_request?.Dispose();
         m_request = null;
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>The tip of the loading view for the current progress.</summary>

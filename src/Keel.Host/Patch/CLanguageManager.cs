@@ -13,16 +13,16 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CLanguageManager
 {
-    private static CLanguageManager? m_instance;
+    private static readonly SessionSlot<CLanguageManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
     internal Dictionary<string, object?>? m_data_dic;
     internal string? m_sys_language;
     internal bool m_default;
 
     [ScriptVisible]
-    public static CLanguageManager GetInstance() => m_instance ??= new CLanguageManager();
+    public static CLanguageManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CLanguageManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     [ScriptVisible]
     public void SetLanguage()

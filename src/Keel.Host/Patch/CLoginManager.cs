@@ -131,7 +131,7 @@ public sealed class CLoginManager
             EngineObject.Destroy(go);
         }
         m_uiGo = null;
-        RemoveInstance();
+        HostSession.Forget(m_instance, this);
     }
 
     private void CreateUI()

@@ -18,7 +18,7 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CUnpackManager : Component
 {
-    private static CUnpackManager? m_instance;
+    private static readonly SessionSlot<CUnpackManager> Instance = new();
 
     internal readonly List<Data> m_waitingList = new();
     internal Data? m_data;
@@ -45,13 +45,13 @@ public sealed class CUnpackManager : Component
     [ScriptVisible]
     public static CUnpackManager GetInstance()
     {
-        if (m_instance is { IsAlive: true }) return m_instance;
-        m_instance = MainCamera.FindOrCreate().AddComponent<CUnpackManager>();
-        m_instance.Enabled = false;
-        return m_instance;
+        if (HostSession.Current.Get(Instance) is { IsAlive: true } existing) return existing;
+        var manager = HostSession.Current.Set(Instance, MainCamera.FindOrCreate().AddComponent<CUnpackManager>());
+        manager.Enabled = false;
+        return manager;
     }
 
-    public static void RemoveInstance() => m_instance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public bool IsUnpacking => m_unpacking;
 
@@ -87,7 +87,7 @@ public sealed class CUnpackManager : Component
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     private void BeginUnpack()

@@ -13,12 +13,12 @@ namespace Keel.Host.Patch;
 /// </summary>
 public sealed class CUpdateManager
 {
-    private static CUpdateManager? m_instance;
+    private static readonly SessionSlot<CUpdateManager> Instance = new();
     private EVENT_VOID? m_finishFunc;
 
-    public static CUpdateManager GetInstance() => m_instance ??= new CUpdateManager();
+    public static CUpdateManager GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CUpdateManager());
 
-    internal static void RemoveInstance() => m_instance = null;
+    internal static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     public void BigVerCheck(EVENT_VOID? finishFunc)
     {

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Script;
 
@@ -14,10 +15,30 @@ public static class CLuaControl
 {
     public const string depend_n = "lua_control.txt";
 
-    private static Dictionary<string, List<string>>? m_dependData;
-    private static Dictionary<string, string>? m_map;
-    private static Dictionary<string, byte[]>? m_byte;
-    private static Dictionary<string, List<object>>? m_save_data;
+    private static readonly SessionSlot<LuaControlTables> Slot = new();
+
+    private static LuaControlTables S => HostSession.Current.GetOrCreate(Slot, static () => new LuaControlTables());
+
+    private static Dictionary<string, List<string>>? m_dependData
+    {
+        get => S.m_dependData;
+        set => S.m_dependData = value;
+    }
+    private static Dictionary<string, string>? m_map
+    {
+        get => S.m_map;
+        set => S.m_map = value;
+    }
+    private static Dictionary<string, byte[]>? m_byte
+    {
+        get => S.m_byte;
+        set => S.m_byte = value;
+    }
+    private static Dictionary<string, List<object>>? m_save_data
+    {
+        get => S.m_save_data;
+        set => S.m_save_data = value;
+    }
 
     /// <summary>The index: merged-resource key to [second name, length of the first, first name]; loaded on first use.</summary>
     public static Dictionary<string, List<string>> dependData

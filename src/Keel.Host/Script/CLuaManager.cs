@@ -1,5 +1,6 @@
 using System.Collections;
 using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Lua;
 
 namespace Keel.Host.Script;
@@ -12,9 +13,7 @@ namespace Keel.Host.Script;
 [ScriptVisible]
 public sealed partial class CLuaManager : Component
 {
-    // One per engine thread, like the engine itself, so that several clients can run in one process.
-    [ThreadStatic]
-    private static CLuaManager? m_instance;
+    private static readonly SessionSlot<CLuaManager> Instance = new();
 
     public const string HANDLE_EVENT = ScriptEntryPoints.HandleEvent;
     public const string LUA_MAIN = ScriptEntryPoints.Main;
@@ -32,16 +31,19 @@ public sealed partial class CLuaManager : Component
     /// camera's object, only an existing manager is returned.
     /// </summary>
     [ScriptVisible]
-    public static CLuaManager? GetInstance() => m_instance;
+    public static CLuaManager? GetInstance() => HostSession.Current.Get(Instance);
 
     /// <summary>Collects the current state's garbage and forgets the singleton; the state stays open.</summary>
     public static void RemoveInstance()
     {
-        m_instance?.m_luaSvr?.Collect();
-        m_instance = null;
+        HostSession.Current.Get(Instance)?.m_luaSvr?.Collect();
+        HostSession.Current.Clear(Instance);
     }
 
-    protected override void Awake() => m_instance ??= this;
+    protected override void Awake()
+    {
+        if (HostSession.Current.Get(Instance) is null) HostSession.Current.Set(Instance, this);
+    }
 
     protected override void OnDisable() => m_luaSvr?.ClearObjectCache();
 
@@ -49,7 +51,7 @@ public sealed partial class CLuaManager : Component
     {
         m_luaSvr?.Dispose();
         m_luaSvr = null;
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>(Re)creates the Lua state and starts the scripts: require the module main, then call its global main.</summary>

@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Script;
 
@@ -10,8 +11,7 @@ namespace Keel.Host.Script;
 [ScriptVisible]
 public sealed class CTimer : Component
 {
-    [ThreadStatic]
-    private static CTimer? m_instance;
+    private static readonly SessionSlot<CTimer> Instance = new();
 
     private readonly Queue<CTimerData> m_unUseList = new();
     private readonly List<CTimerData> m_useList = new();
@@ -29,10 +29,10 @@ public sealed class CTimer : Component
     [ScriptVisible]
     public static CTimer GetInstance()
     {
-        if (m_instance is { IsAlive: true } timer) return timer;
+        if (HostSession.Current.Get(Instance) is { IsAlive: true } timer) return timer;
         var holder = new GameObject(nameof(CTimer));
         GameObject.DontDestroyOnLoad(holder);
-        return m_instance = holder.AddComponent<CTimer>();
+        return HostSession.Current.Set(Instance, holder.AddComponent<CTimer>());
     }
 
     /// <summary>Timers now active.</summary>
@@ -42,13 +42,13 @@ public sealed class CTimer : Component
 
     protected override void Awake()
     {
-        m_instance ??= this;
+        if (HostSession.Current.Get(Instance) is null) HostSession.Current.Set(Instance, this);
         Enabled = false;
     }
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
+        HostSession.Forget(Instance, this);
     }
 
     /// <summary>A repeating timer: first firing once the delay has passed, then every interval.</summary>

@@ -6,7 +6,7 @@ namespace Keel.Host.Script;
 public abstract class CryptoBase
 {
     /// <summary>The encoding of texts and passwords.</summary>
-    public static Encoding Encode = Encoding.UTF8;
+    public static readonly Encoding Encode = Encoding.UTF8;
 
     public EncoderMode Mode = EncoderMode.Base64Encoder;
 

@@ -1,3 +1,5 @@
+using Keel.Host.Session;
+
 namespace Keel.Host.Script;
 
 /// <summary>
@@ -7,14 +9,30 @@ namespace Keel.Host.Script;
 /// </summary>
 public static class ScriptSources
 {
+    private static readonly SessionSlot<ScriptSourceSet> Slot = new();
+
+    private static ScriptSourceSet S => HostSession.Current.GetOrCreate(Slot, static () => new ScriptSourceSet());
+
     /// <summary>The Lua folder, ending in "/lua/".</summary>
-    public static string? LuaFolder { get; set; }
+    public static string? LuaFolder
+    {
+        get => S.LuaFolder;
+        set => S.LuaFolder = value;
+    }
 
     /// <summary>Reads a built-in text resource by path without extension; null when there is none.</summary>
-    public static Func<string, byte[]?>? BuiltInText { get; set; }
+    public static Func<string, byte[]?>? BuiltInText
+    {
+        get => S.BuiltInText;
+        set => S.BuiltInText = value;
+    }
 
     /// <summary>The packing tool's application data folder; only the tool's index operations use it.</summary>
-    public static string? ApplicationDataFolder { get; set; }
+    public static string? ApplicationDataFolder
+    {
+        get => S.ApplicationDataFolder;
+        set => S.ApplicationDataFolder = value;
+    }
 
     /// <summary>The file of a dotted script name in the Lua folder: a.b gives a/b + extension.</summary>
     public static string? LuaFile(string dottedName, string extension) =>

@@ -11,20 +11,22 @@ namespace Keel.Host.Sdk;
 /// variant cannot answer gives the empty text.
 /// </summary>
 [ScriptVisible]
-public abstract class PhoneInfo
+public abstract class PhoneInfo : IDeviceInfo
 {
-    private static PhoneInfo? _instance;
+    private static readonly SessionSlot<PhoneInfo> Slot = new();
 
     /// <summary>The variant of the build's platform, made on first use.</summary>
     [ScriptVisible]
-    public static PhoneInfo Instance => _instance ??= GlobalPath.platform_macro switch
+    public static PhoneInfo Instance => HostSession.Current.GetOrCreate(Slot, Create);
+
+    private static PhoneInfo Create() => GlobalPath.platform_macro switch
     {
         (int)PLATFORM.PLAT_AND => new PhoneInfoAndroid(AndroidPlayer.currentActivity),
         (int)PLATFORM.PLAT_IOS => new PhoneInfoIOS(),
         _ => new PhoneInfoDefault(),
     };
 
-    internal static void SetInstance(PhoneInfo? variant) => _instance = variant;
+    internal static void SetInstance(PhoneInfo? variant) => HostSession.Current.Replace(Slot, variant);
 
     [ScriptVisible] public virtual string? GetDeviceID() => "";
     [ScriptVisible] public virtual string? GetModel() => "";

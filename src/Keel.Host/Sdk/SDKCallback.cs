@@ -13,23 +13,33 @@ public sealed class SDKCallback : Component
     public const string ObjectName = MainCamera.Name;
 
     private static readonly object?[] NoArguments = [];
-    private static SDKCallback? _instance;
+    private static readonly SessionSlot<SdkNoticeTargets> Slot = new();
+
+    private static SdkNoticeTargets S => HostSession.Current.GetOrCreate(Slot, static () => new SdkNoticeTargets());
 
     /// <summary>Calls a script function by dotted name with these arguments (the Lua manager's call).</summary>
-    public static Action<string, object?[]>? ScriptCall { get; set; }
+    public static Action<string, object?[]>? ScriptCall
+    {
+        get => S.ScriptCall;
+        set => S.ScriptCall = value;
+    }
 
     /// <summary>Tells the start-up driver that the SDK is ready.</summary>
-    public static Action? InitSucceeded { get; set; }
+    public static Action? InitSucceeded
+    {
+        get => S.InitSucceeded;
+        set => S.InitSucceeded = value;
+    }
 
     public static SDKCallback GetInstance()
     {
-        if (_instance is { IsAlive: true }) return _instance;
+        var targets = S;
+        if (targets.Component is { IsAlive: true } existing) return existing;
         var host = MainCamera.FindOrCreate();
-        _instance = host.GetComponent<SDKCallback>() ?? host.AddComponent<SDKCallback>();
-        return _instance;
+        return targets.Component = host.GetComponent<SDKCallback>() ?? host.AddComponent<SDKCallback>();
     }
 
-    public static void RemoveInstance() => _instance = null;
+    public static void RemoveInstance() => S.Component = null;
 
     public void OnInitSuc() => InitSucceeded?.Invoke();
 

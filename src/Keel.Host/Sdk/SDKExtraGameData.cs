@@ -6,12 +6,12 @@ namespace Keel.Host.Sdk;
 [ScriptVisible]
 public sealed class SDKExtraGameData
 {
-    [ScriptVisible] public static int DATATYPE_SELECT_SERVER = 1;
-    [ScriptVisible] public static int DATATYPE_CREATE_ROLE = 2;
-    [ScriptVisible] public static int DATATYPE_ENTER_GAME = 3;
-    [ScriptVisible] public static int DATATYPE_LEVEL_UP = 4;
-    [ScriptVisible] public static int DATATYPE_DAILY_TASK = 5;
-    [ScriptVisible] public static int DATATYPE_JOIN_GUILD = 6;
+    [ScriptVisible] public static readonly int DATATYPE_SELECT_SERVER = 1;
+    [ScriptVisible] public static readonly int DATATYPE_CREATE_ROLE = 2;
+    [ScriptVisible] public static readonly int DATATYPE_ENTER_GAME = 3;
+    [ScriptVisible] public static readonly int DATATYPE_LEVEL_UP = 4;
+    [ScriptVisible] public static readonly int DATATYPE_DAILY_TASK = 5;
+    [ScriptVisible] public static readonly int DATATYPE_JOIN_GUILD = 6;
 
     [ScriptVisible] public int dataType;
     [ScriptVisible] public string? roleID;

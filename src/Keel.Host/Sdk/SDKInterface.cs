@@ -10,13 +10,13 @@ namespace Keel.Host.Sdk;
 /// notices to <see cref="SDKCallback"/>.
 /// </summary>
 [ScriptVisible]
-public abstract class SDKInterface
+public abstract class SDKInterface : ISdkIdentity
 {
-    private static SDKInterface? _instance;
+    private static readonly SessionSlot<SDKInterface> Slot = new();
 
     /// <summary>The variant the build settings choose ("sdk"), made on first use.</summary>
     [ScriptVisible]
-    public static SDKInterface Instance => _instance ??= Create(GlobalPath.Settings);
+    public static SDKInterface Instance => HostSession.Current.GetOrCreate(Slot, static () => Create(GlobalPath.Settings));
 
     internal static SDKInterface Create(BuildSettings settings) => settings.SdkVariant switch
     {
@@ -27,7 +27,7 @@ public abstract class SDKInterface
     };
 
     /// <summary>Replaces the variant (tests, or a platform that makes its own); null makes it again on next use.</summary>
-    internal static void SetInstance(SDKInterface? variant) => _instance = variant;
+    internal static void SetInstance(SDKInterface? variant) => HostSession.Current.Replace(Slot, variant);
 
     [ScriptVisible] public abstract string? GetChannelID();
     [ScriptVisible] public abstract void MonitorPhoneStatus();

@@ -16,17 +16,23 @@ public static class CAreaInfo
     private const string ResourcePath = "txt/area_info";
     private const string TypeKey = "type";
 
-    private static OrderedDictionary<string, List<string>>? m_areaData;
+    private static readonly SessionSlot<AreaState> Slot = new();
+
+    private static AreaState S => HostSession.Current.GetOrCreate(Slot, static () => new AreaState());
 
     /// <summary>Set when an update was announced; consumed by <see cref="isReload"/>.</summary>
     [ScriptVisible]
-    public static bool reload { get; set; }
+    public static bool reload
+    {
+        get => S.Reload;
+        set => S.Reload = value;
+    }
 
     [ScriptVisible]
     public static string localPath => GlobalPath.PATH_LUA + "area_info.txt";
 
     [ScriptVisible]
-    public static OrderedDictionary<string, List<string>> areaData => m_areaData ??= Build();
+    public static OrderedDictionary<string, List<string>> areaData => S.Table ?? Build();
 
     /// <summary>The table as script table text: "{{'zone',},{'a','b',},}".</summary>
     [ScriptVisible]
@@ -68,9 +74,10 @@ public static class CAreaInfo
     {
         if (!reload) return false;
         reload = false;
-        if (m_areaData is null) return true;
-        var old = m_areaData;
-        m_areaData = null;
+        var state = S;
+        if (state.Table is null) return true;
+        var old = state.Table;
+        state.Table = null;
         var fresh = areaData;
         if (old.Count != fresh.Count) return true;
         foreach (var (key, fields) in old)
@@ -84,14 +91,11 @@ public static class CAreaInfo
         return false;
     }
 
-    /// <summary>Forgets the table so that the next use reads the files again.</summary>
-    internal static void Forget() => m_areaData = null;
-
     private static OrderedDictionary<string, List<string>> Build()
     {
         var table = new OrderedDictionary<string, List<string>>();
         // The table is kept before it is filled: a failure leaves it empty for the rest of the run.
-        m_areaData = table;
+        S.Table = table;
         string? text;
         if (File.Exists(localPath))
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Keel.Engine;
-using Keel.Host.Sdk;
 
 namespace Keel.Host.Session;
 
@@ -46,7 +45,7 @@ public static class CPath
     public static string LoadingTextureInfoURL => Format("loading/img/?pkid={0}&gid={1}&cid={2}&banben={3}",
         Sdk.BundleIdentifier(), Sdk.GameID(), Sdk.GetChannelID(), Data.GetMiniVersion() ?? "");
 
-    private static SDKInterface Sdk => SDKInterface.Instance;
+    private static ISdkIdentity Sdk => PlatformSeams.Sdk;
 
     private static GameData Data => GameData.GetInstance();
 

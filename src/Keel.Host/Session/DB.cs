@@ -1,5 +1,4 @@
 using Keel.Engine;
-using Keel.Host.Sdk;
 
 namespace Keel.Host.Session;
 
@@ -11,54 +10,60 @@ namespace Keel.Host.Session;
 [ScriptVisible]
 public sealed class DB : Component
 {
-    private static DB? mInstance;
-    private static bool m_isActive;
-    private static bool mShowView;
+    private static readonly SessionSlot<DebugSwitches> Slot = new();
+    private readonly DebugSwitches _switches = HostSession.HasCurrent ? SwitchesOf(HostSession.Current) : new DebugSwitches();
     private bool _listening;
     private DebugConsoleView? _view;
 
+    /// <summary>The current session's switches; a thread without a session (none of the host's) logs nothing.</summary>
+    private static DebugSwitches? Switches => HostSession.HasCurrent ? SwitchesOf(HostSession.Current) : null;
+
     /// <summary>The console's data while the console is on; null otherwise.</summary>
-    public static DebugConsole? Console { get; private set; }
+    public static DebugConsole? Console => Switches?.Console;
 
     [ScriptVisible]
     public static DB GetInstance()
     {
-        if (mInstance is { IsAlive: true }) return mInstance;
-        mInstance = MainCamera.FindOrCreate().AddComponent<DB>();
-        mInstance.InitDB();
-        return mInstance;
+        var switches = SwitchesOf(HostSession.Current);
+        if (switches.Component is { IsAlive: true } existing) return existing;
+        var db = MainCamera.FindOrCreate().AddComponent<DB>();
+        switches.Component = db;
+        db.InitDB();
+        return db;
     }
+
+    private static DebugSwitches SwitchesOf(HostSession session) => session.GetOrCreate(Slot, static () => new DebugSwitches());
 
     /// <summary>Reads both switches again (after an incremental update).</summary>
     [ScriptVisible]
     public static void ReStart() => GetInstance().InitDB();
 
     [ScriptVisible]
-    public static bool IsActive => m_isActive;
+    public static bool IsActive => Switches?.IsActive ?? false;
 
     [ScriptVisible]
     public static void Log(string pMessage)
     {
-        if (m_isActive) Engine.Log.Info(pMessage);
+        if (IsActive) Engine.Log.Info(pMessage);
     }
 
     [ScriptVisible]
     public static void LogWarning(string pMessage)
     {
-        if (m_isActive) Engine.Log.Warning(pMessage);
+        if (IsActive) Engine.Log.Warning(pMessage);
     }
 
     [ScriptVisible]
     public static void LogError(string pMessage)
     {
-        if (m_isActive) Engine.Log.Error(pMessage);
+        if (IsActive) Engine.Log.Error(pMessage);
     }
 
     /// <summary>An error line that release builds keep (debug logging must be on too).</summary>
     [ScriptVisible]
     public static void LogByRelease(string pMessage)
     {
-        if (m_isActive && GlobalPath.isRelease) Engine.Log.Error(pMessage);
+        if (IsActive && GlobalPath.isRelease) Engine.Log.Error(pMessage);
     }
 
     [ScriptVisible]
@@ -68,31 +73,32 @@ public sealed class DB : Component
 
     public static void AddViewLog(string log, int type)
     {
-        if (mShowView) Console?.AddViewLog(log, type);
+        if (Switches is { ShowView: true } switches) switches.Console?.AddViewLog(log, type);
     }
 
     private void InitDB()
     {
         StopListening();
         var data = GameData.GetInstance();
-        m_isActive = data.GetLocalValue(GameData.key_local_debug) == "1";
-        mShowView = data.GetLocalValue(GameData.key_local_debug_view) == "1";
-        Enabled = mShowView;
-        var sdk = SDKInterface.Instance;
+        var showView = data.GetLocalValue(GameData.key_local_debug_view) == "1";
+        _switches.IsActive = data.GetLocalValue(GameData.key_local_debug) == "1";
+        _switches.ShowView = showView;
+        Enabled = showView;
+        var sdk = PlatformSeams.Sdk;
         var version = "version: " + data.GetLocalValue(GameData.key_bigVersion) + "." + data.GetMiniVersion() + "." +
                       data.GetLocalValue(GameData.key_auditVersion) + "  gid: " + sdk.GameID() + "  chid: " + sdk.GetChannelID() +
                       "  bid: " + sdk.BundleIdentifier();
-        Console = mShowView ? new DebugConsole(version) : null;
-        if (mShowView) StartListening();
+        _switches.Console = showView ? new DebugConsole(version) : null;
+        if (showView) StartListening();
     }
 
     protected override void Start()
     {
-        if (mShowView) StartListening();
+        if (_switches.ShowView) StartListening();
     }
 
     protected override void Update() =>
-        Console?.Step(Time.DeltaTime, Time.TimeScale, PhoneInfo.Instance.GetAvailMemory());
+        _switches.Console?.Step(Time.DeltaTime, Time.TimeScale, PlatformSeams.Device.GetAvailMemory());
 
     protected override void LateUpdate()
     {
@@ -102,7 +108,7 @@ public sealed class DB : Component
     protected override void OnDestroy()
     {
         StopListening();
-        if (mInstance == this) mInstance = null;
+        if (_switches.Component == this) _switches.Component = null;
     }
 
     private void StartListening()
@@ -118,14 +124,6 @@ public sealed class DB : Component
         _listening = false;
     }
 
-    private static void OnLogMessage(string text, string stackTrace, LogKind kind) => Console?.Receive(text, stackTrace, kind);
-
-    /// <summary>Switches logging off and forgets the instance (tests, new folder roots).</summary>
-    internal static void Reset()
-    {
-        if (mInstance is { IsAlive: true } instance) instance.StopListening();
-        mInstance = null;
-        m_isActive = mShowView = false;
-        Console = null;
-    }
+    // The engine log calls back on the thread that logged: the console is this client's, not the caller's session.
+    private void OnLogMessage(string text, string stackTrace, LogKind kind) => _switches.Console?.Receive(text, stackTrace, kind);
 }

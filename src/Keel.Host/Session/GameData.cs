@@ -14,30 +14,30 @@ namespace Keel.Host.Session;
 [ScriptVisible]
 public sealed class GameData
 {
-    [ScriptVisible] public static string key_bigVersion = "bigVersion";
-    [ScriptVisible] public static string key_miniVersion = "miniVersion";
-    [ScriptVisible] public static string key_auditVersion = "auditVersion";
-    [ScriptVisible] public static string key_bundleVersionCode = "bundleVersionCode";
-    [ScriptVisible] public static string key_packgeType = "packgeType";
-    [ScriptVisible] public static string key_platformMacro = "platformMacro";
-    [ScriptVisible] public static string key_firstPublish = "firstPublish";
-    [ScriptVisible] public static string key_d_language = "default_language";
-    [ScriptVisible] public static string key_language = "language";
-    [ScriptVisible] public static string key_useLanguage = "useLanguage";
-    [ScriptVisible] public static string key_package = "package";
-    [ScriptVisible] public static string key_package_key = "packageFinish";
-    [ScriptVisible] public static string key_debug_language = "debug_language";
-    public static string key_tmpMiniVersion = "tmpMiniVersion";
-    public static string key_zipHuoQuPath = "zipHuoQuPath";
-    public static string key_local_debug = "local_debug";
-    public static string key_huoqu_debug = "huoqu_debug";
-    public static string key_local_debug_view = "local_debug_view";
-    public static string key_open_gm = "gm";
-    public static string key_loadingTTNames = "loadingTTNames";
-    public static string key_installation = "installation";
-    public static string key_unpack = "unpack";
+    [ScriptVisible] public static readonly string key_bigVersion = "bigVersion";
+    [ScriptVisible] public static readonly string key_miniVersion = "miniVersion";
+    [ScriptVisible] public static readonly string key_auditVersion = "auditVersion";
+    [ScriptVisible] public static readonly string key_bundleVersionCode = "bundleVersionCode";
+    [ScriptVisible] public static readonly string key_packgeType = "packgeType";
+    [ScriptVisible] public static readonly string key_platformMacro = "platformMacro";
+    [ScriptVisible] public static readonly string key_firstPublish = "firstPublish";
+    [ScriptVisible] public static readonly string key_d_language = "default_language";
+    [ScriptVisible] public static readonly string key_language = "language";
+    [ScriptVisible] public static readonly string key_useLanguage = "useLanguage";
+    [ScriptVisible] public static readonly string key_package = "package";
+    [ScriptVisible] public static readonly string key_package_key = "packageFinish";
+    [ScriptVisible] public static readonly string key_debug_language = "debug_language";
+    public static readonly string key_tmpMiniVersion = "tmpMiniVersion";
+    public static readonly string key_zipHuoQuPath = "zipHuoQuPath";
+    public static readonly string key_local_debug = "local_debug";
+    public static readonly string key_huoqu_debug = "huoqu_debug";
+    public static readonly string key_local_debug_view = "local_debug_view";
+    public static readonly string key_open_gm = "gm";
+    public static readonly string key_loadingTTNames = "loadingTTNames";
+    public static readonly string key_installation = "installation";
+    public static readonly string key_unpack = "unpack";
 
-    private static GameData? m_instance;
+    private static readonly SessionSlot<GameData> Instance = new();
 
     private readonly string _localPath;
     private OrderedDictionary<string, string?>? m_gameData;
@@ -51,11 +51,10 @@ public sealed class GameData
     }
 
     [ScriptVisible]
-    public static GameData GetInstance() =>
-        m_instance ??= new GameData(GlobalPath.PATH_LOCAL_DATA_GAME, HostBridges.LoadBuiltInText(GlobalPath.PATH_RESOURCE_DATA_GAME));
+    public static GameData GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new GameData(GlobalPath.PATH_LOCAL_DATA_GAME, HostBridges.LoadBuiltInText(GlobalPath.PATH_RESOURCE_DATA_GAME)));
 
-    /// <summary>Forgets the instance so that the next use loads again (new folder roots, tests).</summary>
-    internal static void ForgetInstance() => m_instance = null;
+    /// <summary>Forgets the session's store so that the next use loads it again, as a restarted client would.</summary>
+    internal static void ForgetInstance() => HostSession.Current.Clear(Instance);
 
     /// <summary>The local table.</summary>
     public OrderedDictionary<string, string?>? Data => m_gameData;

@@ -1,6 +1,5 @@
 using System.Text;
 using Keel.Engine;
-using Keel.Host.Sdk;
 
 namespace Keel.Host.Session;
 
@@ -62,7 +61,7 @@ public static partial class GlobalPath
 
     [ScriptVisible]
     public static string? GetPointLink(int pStep) =>
-        package_type == (int)PACKAGE_TYPE.AND ? PhoneInfo.Instance.GetDeviceID() : null;
+        package_type == (int)PACKAGE_TYPE.AND ? PlatformSeams.Device.GetDeviceID() : null;
 
     /// <summary>
     /// Assembles a service base address from the area table's pieces: "0|10=|0|0|1" is

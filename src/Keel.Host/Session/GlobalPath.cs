@@ -25,55 +25,58 @@ public static partial class GlobalPath
     [ScriptVisible] public const string Layer_Wall = "Wall";
     [ScriptVisible] public const string Layer_Jump = "Jump";
 
-    [ScriptVisible] public static int bigVer;
-    [ScriptVisible] public static bool is_lua_encry;
-    [ScriptVisible] public static string lua_encry_key = "";
-    [ScriptVisible] public static string lua_pay_key = "";
-    [ScriptVisible] public static Dictionary<string, object?>? huoquInfo;
-    [ScriptVisible] public static Dictionary<string, object?>? gacomInfo;
-    [ScriptVisible] public static Dictionary<string, object?>? loadInfo;
-    [ScriptVisible] public static Dictionary<string, object?>? packageInfo;
-    [ScriptVisible] public static string? areaSelect;
-    [ScriptVisible] public static int package_type;
-    [ScriptVisible] public static int platform_macro;
-    [ScriptVisible] public static bool isReLogin;
-    [ScriptVisible] public static bool isStartGame;
-    [ScriptVisible] public static bool isRelease;
-    [ScriptVisible] public static bool isPhoneStatus;
-    public static string m_serverList = "";
-    [ScriptVisible] public static int frameLimit;
-    public static string? language;
-    [ScriptVisible] public static string m_api = "";
-    [ScriptVisible] public static string m_data = "";
-    [ScriptVisible] public static string m_cdn = "";
-    [ScriptVisible] public static string m_cdnName = "";
-    [ScriptVisible] public static string m_gname = "null";
-    [ScriptVisible] public static string L_SUFFIX_ASSET = SUFFIX_ASSET;
-    [ScriptVisible] public static string FOLDER_ASSET = "assets";
-    [ScriptVisible] public static bool huoqu_flag;
-    [ScriptVisible] public static bool update_flag;
-    [ScriptVisible] public static bool rsa_flag;
-    [ScriptVisible] public static string PATH_DATA = "";
-    [ScriptVisible] public static string PATH_STREAM = "";
-    [ScriptVisible] public static string PATH_PERSISTENT = "";
-    public static string? path_stream_asset;
-    public static string PATH_RESOURCE_DATA_GAME = "txt/data_game";
-    public static string PATH_LOCAL_DATA_GAME = "";
-    [ScriptVisible] public static int screenWidth;
-    [ScriptVisible] public static int screenHeight;
-    [ScriptVisible] public static string ASSET_ROOT = "";
-    [ScriptVisible] public static string PATH_LUA = "";
-    [ScriptVisible] public static string PATH_ASSET = "";
-    public static string targetLuaPath = "";
-    public static string targetAssetPath = "";
+    [ScriptVisible] public static int bigVer { get => S.bigVer; set => S.bigVer = value; }
+    [ScriptVisible] public static bool is_lua_encry { get => S.is_lua_encry; set => S.is_lua_encry = value; }
+    [ScriptVisible] public static string lua_encry_key { get => S.lua_encry_key; set => S.lua_encry_key = value; }
+    [ScriptVisible] public static string lua_pay_key { get => S.lua_pay_key; set => S.lua_pay_key = value; }
+    [ScriptVisible] public static Dictionary<string, object?>? huoquInfo { get => S.huoquInfo; set => S.huoquInfo = value; }
+    [ScriptVisible] public static Dictionary<string, object?>? gacomInfo { get => S.gacomInfo; set => S.gacomInfo = value; }
+    [ScriptVisible] public static Dictionary<string, object?>? loadInfo { get => S.loadInfo; set => S.loadInfo = value; }
+    [ScriptVisible] public static Dictionary<string, object?>? packageInfo { get => S.packageInfo; set => S.packageInfo = value; }
+    [ScriptVisible] public static string? areaSelect { get => S.areaSelect; set => S.areaSelect = value; }
+    [ScriptVisible] public static int package_type { get => S.package_type; set => S.package_type = value; }
+    [ScriptVisible] public static int platform_macro { get => S.platform_macro; set => S.platform_macro = value; }
+    [ScriptVisible] public static bool isReLogin { get => S.isReLogin; set => S.isReLogin = value; }
+    [ScriptVisible] public static bool isStartGame { get => S.isStartGame; set => S.isStartGame = value; }
+    [ScriptVisible] public static bool isRelease { get => S.isRelease; set => S.isRelease = value; }
+    [ScriptVisible] public static bool isPhoneStatus { get => S.isPhoneStatus; set => S.isPhoneStatus = value; }
+    public static string m_serverList { get => S.m_serverList; set => S.m_serverList = value; }
+    [ScriptVisible] public static int frameLimit { get => S.frameLimit; set => S.frameLimit = value; }
+    public static string? language { get => S.language; set => S.language = value; }
+    [ScriptVisible] public static string m_api { get => S.m_api; set => S.m_api = value; }
+    [ScriptVisible] public static string m_data { get => S.m_data; set => S.m_data = value; }
+    [ScriptVisible] public static string m_cdn { get => S.m_cdn; set => S.m_cdn = value; }
+    [ScriptVisible] public static string m_cdnName { get => S.m_cdnName; set => S.m_cdnName = value; }
+    [ScriptVisible] public static string m_gname { get => S.m_gname; set => S.m_gname = value; }
+    [ScriptVisible] public static string L_SUFFIX_ASSET { get => S.L_SUFFIX_ASSET; set => S.L_SUFFIX_ASSET = value; }
+    [ScriptVisible] public static string FOLDER_ASSET { get => S.FOLDER_ASSET; set => S.FOLDER_ASSET = value; }
+    [ScriptVisible] public static bool huoqu_flag { get => S.huoqu_flag; set => S.huoqu_flag = value; }
+    [ScriptVisible] public static bool update_flag { get => S.update_flag; set => S.update_flag = value; }
+    [ScriptVisible] public static bool rsa_flag { get => S.rsa_flag; set => S.rsa_flag = value; }
+    [ScriptVisible] public static string PATH_DATA { get => S.PATH_DATA; set => S.PATH_DATA = value; }
+    [ScriptVisible] public static string PATH_STREAM { get => S.PATH_STREAM; set => S.PATH_STREAM = value; }
+    [ScriptVisible] public static string PATH_PERSISTENT { get => S.PATH_PERSISTENT; set => S.PATH_PERSISTENT = value; }
+    public static string? path_stream_asset { get => S.path_stream_asset; set => S.path_stream_asset = value; }
+    public static string PATH_RESOURCE_DATA_GAME { get => S.PATH_RESOURCE_DATA_GAME; set => S.PATH_RESOURCE_DATA_GAME = value; }
+    public static string PATH_LOCAL_DATA_GAME { get => S.PATH_LOCAL_DATA_GAME; set => S.PATH_LOCAL_DATA_GAME = value; }
+    [ScriptVisible] public static int screenWidth { get => S.screenWidth; set => S.screenWidth = value; }
+    [ScriptVisible] public static int screenHeight { get => S.screenHeight; set => S.screenHeight = value; }
+    [ScriptVisible] public static string ASSET_ROOT { get => S.ASSET_ROOT; set => S.ASSET_ROOT = value; }
+    [ScriptVisible] public static string PATH_LUA { get => S.PATH_LUA; set => S.PATH_LUA = value; }
+    [ScriptVisible] public static string PATH_ASSET { get => S.PATH_ASSET; set => S.PATH_ASSET = value; }
+    public static string targetLuaPath { get => S.targetLuaPath; set => S.targetLuaPath = value; }
+    public static string targetAssetPath { get => S.targetAssetPath; set => S.targetAssetPath = value; }
+
+    private static readonly SessionSlot<PathState> Slot = new();
+
+    /// <summary>The current session's values; a session that has none yet starts from the defaults beside the executable.</summary>
+    private static PathState S => HostSession.Current.GetOrCreate(Slot, static () => new PathState(new BuildSettings(), FolderRoots.BesideExecutable()));
 
     /// <summary>The shared scratch buffer of the path helpers, which are therefore not reentrant.</summary>
-    public static readonly StringBuilder mStrBuilder = new(200);
-
-    static GlobalPath() => Configure(new BuildSettings(), FolderRoots.BesideExecutable());
+    public static StringBuilder mStrBuilder => S.mStrBuilder;
 
     /// <summary>The build settings in effect, including the secrets that are not script fields (RSA keys).</summary>
-    public static BuildSettings Settings { get; private set; } = null!;
+    public static BuildSettings Settings => S.Settings;
 
     [ScriptVisible]
     public static string? Language
@@ -105,43 +108,7 @@ public static partial class GlobalPath
     }
 
     /// <summary>Sets every field to its default for these settings and roots, as at first use.</summary>
-    public static void Configure(BuildSettings settings, FolderRoots roots)
-    {
-        Settings = settings;
-        bigVer = settings.BigVer;
-        is_lua_encry = settings.IsLuaEncrypted;
-        lua_encry_key = settings.LuaCipherKey;
-        lua_pay_key = settings.PayKey;
-        huoquInfo = gacomInfo = loadInfo = packageInfo = null;
-        areaSelect = null;
-        package_type = (int)settings.PackageType;
-        platform_macro = (int)settings.Platform;
-        isReLogin = isStartGame = isPhoneStatus = false;
-        isRelease = true;
-        m_serverList = "";
-        frameLimit = settings.FrameLimit;
-        language = null;
-        m_api = m_data = m_cdn = m_cdnName = "";
-        m_gname = "null";
-        L_SUFFIX_ASSET = SUFFIX_ASSET;
-        FOLDER_ASSET = "assets";
-        huoqu_flag = true;
-        update_flag = settings.UpdateFlag;
-        rsa_flag = true;
-        PATH_DATA = roots.Data;
-        PATH_STREAM = roots.Stream;
-        PATH_PERSISTENT = roots.Persistent;
-        path_stream_asset = null;
-        PATH_RESOURCE_DATA_GAME = "txt/data_game";
-        PATH_LOCAL_DATA_GAME = PATH_PERSISTENT + "/data_game.txt";
-        screenWidth = Keel.Engine.Engine.HasCurrent ? Keel.Engine.Engine.Current.Screen.Width : 0;
-        screenHeight = Keel.Engine.Engine.HasCurrent ? Keel.Engine.Engine.Current.Screen.Height : 0;
-        ASSET_ROOT = PATH_PERSISTENT + "/";
-        PATH_LUA = ASSET_ROOT + "lua/";
-        PATH_ASSET = PATH_PERSISTENT + "/" + FOLDER_ASSET + "/";
-        targetLuaPath = ASSET_ROOT + "lua";
-        targetAssetPath = ASSET_ROOT + "assets";
-    }
+    public static void Configure(BuildSettings settings, FolderRoots roots) => HostSession.Current.Set(Slot, new PathState(settings, roots));
 
     [ScriptVisible]
     public static string PATH_STREAM_ASSET => path_stream_asset ??= PATH_STREAM + "/" + FOLDER_ASSET + "/";

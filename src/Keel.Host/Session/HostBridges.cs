@@ -7,24 +7,47 @@ namespace Keel.Host.Session;
 public static class HostBridges
 {
     private static readonly string[] ResourceExtensions = [".txt", ".json", ".lua", ".bytes"];
+    private static readonly SessionSlot<BridgeSet> Slot = new();
+
+    private static BridgeSet S => HostSession.Current.GetOrCreate(Slot, static () => new BridgeSet());
 
     /// <summary>Text of a built-in resource by its path without extension ("txt/data_game"), or null when missing.</summary>
-    public static Func<string, string?> LoadBuiltInText { get; set; } = LoadFromResourcesFolder;
+    public static Func<string, string?> LoadBuiltInText
+    {
+        get => S.LoadBuiltInText;
+        set => S.LoadBuiltInText = value;
+    }
 
     /// <summary>A stored text preference by key, or the empty text when absent.</summary>
-    public static Func<string, string> GetStoredText { get; set; } = static _ => "";
+    public static Func<string, string> GetStoredText
+    {
+        get => S.GetStoredText;
+        set => S.GetStoredText = value;
+    }
 
     /// <summary>The platform dependency table's value for a bundle name; below 0 when the table has no entry.</summary>
-    public static Func<string, int> GetPlatformDependValue { get; set; } = Keel.Host.Assets.CPlatformDepend.GetValue;
+    public static Func<string, int> GetPlatformDependValue
+    {
+        get => S.GetPlatformDependValue;
+        set => S.GetPlatformDependValue = value;
+    }
 
     /// <summary>
     /// Applied to the area table's text before it is read, from either file: the embedded
     /// development services fill in the port they were given here.
     /// </summary>
-    public static Func<string, string> FillAreaTable { get; set; } = static text => text;
+    public static Func<string, string> FillAreaTable
+    {
+        get => S.FillAreaTable;
+        set => S.FillAreaTable = value;
+    }
 
     /// <summary>Starts the connection monitor's heartbeat timer when the scripts report entering the game.</summary>
-    public static Action? EnterGame { get; set; }
+    public static Action? EnterGame
+    {
+        get => S.EnterGame;
+        set => S.EnterGame = value;
+    }
 
     /// <summary>Built-in resources as files under the application data folder's "Resources" folder.</summary>
     public static string? LoadFromResourcesFolder(string name)

@@ -49,6 +49,19 @@ public sealed class HostSession
         if (slot.Index < _slots.Length) _slots[slot.Index] = null;
     }
 
+    /// <summary>Holds <paramref name="value"/> in the slot, or clears it for null (a replaceable variant).</summary>
+    public void Replace<T>(SessionSlot<T> slot, T? value) where T : class
+    {
+        if (value is null) Clear(slot);
+        else Set(slot, value);
+    }
+
+    /// <summary>Clears the slot of the calling thread's session when it still holds <paramref name="value"/> (a component that ends).</summary>
+    public static void Forget<T>(SessionSlot<T> slot, T value) where T : class
+    {
+        if (_current is { } session && ReferenceEquals(session.Get(slot), value)) session.Clear(slot);
+    }
+
     private void Store(int index, object value)
     {
         if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));

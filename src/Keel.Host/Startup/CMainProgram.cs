@@ -25,20 +25,26 @@ public sealed partial class CMainProgram : Component
     public const string ShortBundleVersionPreference = "shortBundleVersion_qevb";
     public const string LastAreaPreference = "LAST_AREA_qevb";
 
-    private static CMainProgram? m_instance;
+    private static readonly SessionSlot<StartupState> Slot = new();
 
     private CCameraControl? m_ctrlCamera;
     private CNetMonitor? m_netMonitor;
     private CLuaManager? m_luaMgr;
 
-    public static CMainProgram? GetInstance() => m_instance;
+    public static CMainProgram? GetInstance() => State.Program;
 
     /// <summary>Raised once the scripts were started (tests and the client's exit option watch it).</summary>
-    public static event Action? GameStarted;
+    public static event Action? GameStarted
+    {
+        add => State.GameStarted += value;
+        remove => State.GameStarted -= value;
+    }
+
+    private static StartupState State => HostSession.Current.GetOrCreate(Slot, static () => new StartupState());
 
     protected override void Awake()
     {
-        m_instance = this;
+        State.Program = this;
         InitQualityLevel();
         var engine = Keel.Engine.Engine.Current;
         engine.Screen.SleepTimeout = EngineScreen.NeverSleep;
@@ -97,7 +103,7 @@ public sealed partial class CMainProgram : Component
     protected override void OnDestroy()
     {
         if (Keel.Engine.Engine.HasCurrent) Keel.Engine.Engine.Current.App.Quitting -= OnApplicationQuit;
-        if (m_instance == this) m_instance = null;
+        if (HostSession.HasCurrent && State.Program == this) State.Program = null;
     }
 
     /// <summary>N: the SDK is ready (or none is used).</summary>
@@ -156,7 +162,7 @@ public sealed partial class CMainProgram : Component
         m_luaMgr.InitLua();
         CLoadSlider.Instance().CallLoadingTextureInfo();
         Enabled = true;
-        GameStarted?.Invoke();
+        State.GameStarted?.Invoke();
     }
 
     /// <summary>The hook-ups the subsystems leave to the start-up: who calls whom once the scripts run.</summary>

@@ -15,21 +15,27 @@ public sealed class CWordFilter
 {
     private const char Mask = '*';
 
-    private static CWordFilter? m_instance;
+    private static readonly SessionSlot<CWordFilter> Instance = new();
+    private static readonly SessionSlot<WordPattern> PatternSlot = new();
 
     /// <summary>The pattern an allowed text must match somewhere; set by the scripts.</summary>
     [ScriptVisible]
-    public static string? match_str;
+    public static string? match_str
+    {
+        get => HostSession.Current.GetOrCreate(PatternSlot, static () => new WordPattern()).Text;
+        set => HostSession.Current.GetOrCreate(PatternSlot, static () => new WordPattern()).Text = value;
+    }
+
 
     private string m_path = "";
     private CWordFilterTrie? m_trieFilter;
     private bool m_isInit;
 
     [ScriptVisible]
-    public static CWordFilter GetInstance() => m_instance ??= new CWordFilter();
+    public static CWordFilter GetInstance() => HostSession.Current.GetOrCreate(Instance, static () => new CWordFilter());
 
     /// <summary>Forgets the instance (account data cleared, or a new language).</summary>
-    public static void RemoveInstance() => m_instance = null;
+    public static void RemoveInstance() => HostSession.Current.Clear(Instance);
 
     [ScriptVisible]
     public void Init()

@@ -8,7 +8,8 @@ namespace Keel.Host.Utilities;
 
 public static partial class Util
 {
-    private static readonly Dictionary<string, Type?> TypesByName = new();
+    // Types are the same for every client; clients on several engine threads share this cache.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type?> TypesByName = new();
 
     /// <summary>The children of the scene object with this name, keyed 1 to n; empty when there is none.</summary>
     [ScriptVisible]

@@ -14,12 +14,19 @@ namespace Keel.Host.Utilities;
 [ScriptVisible]
 public static partial class Util
 {
-    [ScriptVisible] public static int secondsPerDay = 86400;
+    [ScriptVisible] public static readonly int secondsPerDay = 86400;
     // A date does not cross to Lua; scripts count seconds from this epoch through the clock helpers.
-    public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime baseTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private static readonly SessionSlot<ServerClock> ServerClockSlot = new();
 
     /// <summary>The server's time as the scripts last stored it; the connection monitor's watchdog reads it.</summary>
-    [ScriptVisible] public static uint m_serverTime;
+    [ScriptVisible]
+    public static uint m_serverTime
+    {
+        get => HostSession.Current.GetOrCreate(ServerClockSlot, static () => new ServerClock()).ServerTime;
+        set => HostSession.Current.GetOrCreate(ServerClockSlot, static () => new ServerClock()).ServerTime = value;
+    }
 
     [ScriptVisible]
     public static int TargetFrameRate

@@ -10,14 +10,13 @@ namespace Keel.Host.Web;
 /// </summary>
 public static class CCollectInfo
 {
-    private static readonly HashSet<string> CollectList = new();
+    private static readonly SessionSlot<ReportedProblems> Slot = new();
 
-    // Address and kind apart: joined as text, "u1" of kind 1 and "u" of kind 11 would be one key.
-    private static readonly HashSet<(string Url, int Kind)> ExceptionList = new();
+    private static ReportedProblems S => HostSession.Current.GetOrCreate(Slot, static () => new ReportedProblems());
 
     public static void SendCollectInfo(string pUrl, string? pError)
     {
-        if (!CollectList.Add(pUrl)) return;
+        if (!S.Collected.Add(pUrl)) return;
         DB.Log("SendCollectInfo===========================url:" + pUrl + "  error:" + pError);
         SDKInterface.Instance.collectInfo(pUrl, pError);
     }
@@ -25,14 +24,8 @@ public static class CCollectInfo
     /// <summary>One report per address and kind (1 starting, 2 finished, 3 failed).</summary>
     public static void SendFileException(int type, string pUrl, string? pError)
     {
-        if (!ExceptionList.Add((pUrl, type))) return;
+        if (!S.FileExceptions.Add((pUrl, type))) return;
         DB.Log("SendFileException===========================url:" + pUrl + "  error:" + pError);
         SDKInterface.Instance.FileException(type, pUrl, pError);
-    }
-
-    internal static void Forget()
-    {
-        CollectList.Clear();
-        ExceptionList.Clear();
     }
 }

@@ -18,13 +18,29 @@ public static class CHTTPManager
     /// <summary>Retries after the first attempt: at most six attempts in all.</summary>
     public const int LoopTime = 5;
 
-    /// <summary>The time-outs of every request; tests shorten them.</summary>
-    internal static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    private static readonly SessionSlot<HttpSettings> Slot = new();
 
-    internal static TimeSpan OverallTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    private static HttpSettings S => HostSession.Current.GetOrCreate(Slot, static () => new HttpSettings());
+
+    /// <summary>The time-outs of every request; tests shorten them.</summary>
+    internal static TimeSpan ConnectTimeout
+    {
+        get => S.ConnectTimeout;
+        set => S.ConnectTimeout = value;
+    }
+
+    internal static TimeSpan OverallTimeout
+    {
+        get => S.OverallTimeout;
+        set => S.OverallTimeout = value;
+    }
 
     /// <summary>Queues a call of a script function with the answer text after the frame (the Lua manager's queued call).</summary>
-    public static Action<string, string>? ScriptEvent { get; set; }
+    public static Action<string, string>? ScriptEvent
+    {
+        get => S.ScriptEvent;
+        set => S.ScriptEvent = value;
+    }
 
     [ScriptVisible]
     public static void GetHTTPLua(string url, string? strEvent, EVENT_ELEMENT? finishFunc, Dictionary<string, string>? args, bool encrypt) =>

@@ -7,9 +7,10 @@ namespace Keel.Host.Web;
 public sealed class CMD5
 {
     private const int ReadSize = 1 << 20;
-    private static CMD5? _instance;
+    // It holds no state, so one hasher serves every client and every worker thread.
+    private static readonly CMD5 Shared = new();
 
-    public static CMD5 GetInstance() => _instance ??= new CMD5();
+    public static CMD5 GetInstance() => Shared;
 
     public string GetMd5(string path)
     {

@@ -15,16 +15,17 @@ namespace Keel.Host.Web;
 [ScriptVisible]
 public static class CRsa
 {
-    private static readonly object Gate = new();
-    private static (string Key, RsaBlockCipher Cipher)? _service;
-    private static (string Key, RsaBlockCipher Cipher)? _client;
+    private static readonly SessionSlot<RsaCiphers> Slot = new();
+
+    private static RsaCiphers Ciphers => HostSession.Current.GetOrCreate(Slot, static () => new RsaCiphers());
 
     /// <summary>UTF-8 of content, enciphered block by block with the service's public key.</summary>
     [ScriptVisible]
     public static byte[] RSAEncryptJava(string content)
     {
         var plain = Encoding.UTF8.GetBytes(content);
-        lock (Gate) return Cipher(ref _service, GlobalPath.Settings.RsaServicePublicKey, isPrivate: false).Encrypt(plain);
+        var ciphers = Ciphers;
+        lock (ciphers) return Cipher(ref ciphers.Service, GlobalPath.Settings.RsaServicePublicKey, isPrivate: false).Encrypt(plain);
     }
 
     /// <summary>Base64 text of enciphered blocks, deciphered with the client's private key and read as UTF-8.</summary>
@@ -33,7 +34,8 @@ public static class CRsa
     {
         var cipher = Convert.FromBase64String(content);
         byte[] plain;
-        lock (Gate) plain = Cipher(ref _client, GlobalPath.Settings.RsaClientPrivateKey, isPrivate: true).Decrypt(cipher);
+        var ciphers = Ciphers;
+        lock (ciphers) plain = Cipher(ref ciphers.Client, GlobalPath.Settings.RsaClientPrivateKey, isPrivate: true).Decrypt(cipher);
         return Encoding.UTF8.GetString(plain);
     }
 

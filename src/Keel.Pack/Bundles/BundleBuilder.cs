@@ -81,16 +81,15 @@ public static class BundleBuilder
     {
         var previous = Keel.Engine.Engine.HasCurrent ? Keel.Engine.Engine.Current : null;
         var problems = new List<string>();
-        var thread = Environment.CurrentManagedThreadId;
         void Record(string text, string stack, LogKind kind)
         {
-            // The log is process-wide; only this thread's lines are about these bundles.
-            if (Environment.CurrentManagedThreadId == thread && kind is LogKind.Warning or LogKind.Error or LogKind.Exception) problems.Add(text);
+            if (kind is LogKind.Warning or LogKind.Error or LogKind.Exception) problems.Add(text);
         }
-        Log.MessageReceived += Record;
+        var scratch = new Keel.Engine.Engine();
+        // Only the scratch engine's lines are about these bundles.
+        scratch.LogLines.MessageReceived += Record;
         try
         {
-            var scratch = new Keel.Engine.Engine();
             var loaded = new List<AssetBundle>();
             foreach (var file in files)
                 if (scratch.Bundles.LoadFromFile(file) is { } bundle) loaded.Add(bundle);
@@ -102,7 +101,6 @@ public static class BundleBuilder
         }
         finally
         {
-            Log.MessageReceived -= Record;
             previous?.MakeCurrent();
         }
         if (problems.Count > 0) throw new InvalidDataException("the bundles do not load cleanly:\n  " + string.Join("\n  ", problems));

@@ -12,6 +12,7 @@ public static class TablesCommand
     {
         if (args.Length < 3) return Program.Fail(Usage);
         _ = new Keel.Engine.Engine();
+        _ = new Keel.Host.Session.HostSession();
         var statuses = args.Length > 3 ? JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(args[3])) ?? [] : [];
         var key = args.Length > 4 ? byte.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : (byte)0x5A;
         ShippedBundles.Build(args[0], args[1], args[2], statuses, key);

@@ -14,7 +14,6 @@ public sealed class BundleTablesTests : HostStateTest
 
     public BundleTablesTests()
     {
-        ForgetTables();
         ScriptSources.BuiltInText = path =>
         {
             var file = Path.Combine(Resources, path + ".bytes");
@@ -25,15 +24,6 @@ public sealed class BundleTablesTests : HostStateTest
     private string Resources => Path.Combine(Root, "data", "Resources");
 
     private string Built => Path.Combine(Root, "built");
-
-    private static void ForgetTables()
-    {
-        CAssestControl.ClearData();
-        CDepend.ClearData();
-        CDepend.name_index = 0;
-        CPlatformDepend.ClearData();
-        CRecordAssestName.ClearData();
-    }
 
     private ShippedBundles.Result Ship()
     {
@@ -185,12 +175,5 @@ public sealed class BundleTablesTests : HostStateTest
         Assert.True(File.Exists(GlobalPath.PATH_DATA + "/Resources/LuaScript/" + CAssestControl.depend_n));
         CPlatformDepend.Delete();
         Assert.False(File.Exists(TableFiles.ToolPath(CPlatformDepend.platform_n)));
-    }
-
-    public override void Dispose()
-    {
-        ScriptSources.BuiltInText = null;
-        ForgetTables();
-        base.Dispose();
     }
 }

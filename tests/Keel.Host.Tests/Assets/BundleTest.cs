@@ -80,11 +80,11 @@ public abstract class BundleTest : HostStateTest
     protected static byte[] Png() => Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAIAAAD91JpzAAAAEElEQVR4nGPgEpEDIgYIBQAGTgDxOGMygQAAAABJRU5ErkJggg==");
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CAssetPool.RemoveInstance();
         CLoaderMgr.mInstance = null;
         CPlatformDepend.ClearData();
-        base.Dispose();
+        base.CleanUp();
     }
 }

@@ -15,11 +15,11 @@ public sealed class CSceneManagerBundleTests : BundleTest
         CSceneManager.SetScreenInput = _input.Add;
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CSceneManager.RemoveInstance();
         CSceneManager.SetScreenInput = null;
-        base.Dispose();
+        base.CleanUp();
     }
 
     [Fact]

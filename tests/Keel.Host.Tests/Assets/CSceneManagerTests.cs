@@ -10,22 +10,7 @@ public sealed class CSceneManagerTests : HostStateTest
 {
     private readonly List<bool> _input = new();
 
-    public CSceneManagerTests()
-    {
-        CSceneManager.RemoveInstance();
-        CSceneManager.LoadSceneBundle = null;
-        CSceneManager.PlayerPosition = null;
-        CSceneManager.SetScreenInput = _input.Add;
-    }
-
-    public override void Dispose()
-    {
-        CSceneManager.RemoveInstance();
-        CSceneManager.SetScreenInput = null;
-        CSceneManager.PlayerPosition = null;
-        CSceneManager.LoadSceneBundle = null;
-        base.Dispose();
-    }
+    public CSceneManagerTests() => CSceneManager.SetScreenInput = _input.Add;
 
     private static void Ground(float x, float z, float top, int layer, float size = 2f)
     {

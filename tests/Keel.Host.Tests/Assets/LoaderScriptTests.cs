@@ -35,9 +35,9 @@ public sealed class LoaderScriptTests : BundleTest
             """));
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         _lua.Dispose();
-        base.Dispose();
+        base.CleanUp();
     }
 }

@@ -9,6 +9,7 @@ public class CCameraControlTests
 {
     private const float Frame = 0.25f;
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly GameObject _uiRoot;
     private readonly GameObject _cameraObject;
     private readonly ScriptedTouches _touches;

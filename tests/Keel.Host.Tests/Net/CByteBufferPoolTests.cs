@@ -3,13 +3,12 @@ using Keel.Host.Net;
 
 namespace Keel.Host.Tests.Net;
 
-[Collection(NetCollection.Name)]
 public class CByteBufferPoolTests
 {
     public CByteBufferPoolTests()
     {
         Log.EchoToConsole = false;
-        CByteBufferPool.Init();
+        _ = new Keel.Host.Session.HostSession();
     }
 
     [Fact]

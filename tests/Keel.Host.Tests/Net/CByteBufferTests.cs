@@ -4,7 +4,6 @@ using Keel.Host.Net;
 
 namespace Keel.Host.Tests.Net;
 
-[Collection(NetCollection.Name)]
 public class CByteBufferTests
 {
     public static TheoryData<string, Action<CByteBuffer>, string, Func<CByteBuffer, object>, object> Encodings => new()

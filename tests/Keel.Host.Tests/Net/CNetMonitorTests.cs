@@ -4,7 +4,6 @@ using Keel.Host.Net;
 
 namespace Keel.Host.Tests.Net;
 
-[Collection(NetCollection.Name)]
 public sealed class CNetMonitorTests : IDisposable
 {
     private readonly MonitorHarness _net = new();

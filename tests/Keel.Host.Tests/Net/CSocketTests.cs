@@ -4,7 +4,6 @@ using Keel.Host.Net;
 namespace Keel.Host.Tests.Net;
 
 /// <summary>The receive side over real loopback connections: however the bytes are cut, messages arrive whole and in order.</summary>
-[Collection(NetCollection.Name)]
 public sealed class CSocketTests : IDisposable
 {
     private readonly MonitorHarness _net = new();

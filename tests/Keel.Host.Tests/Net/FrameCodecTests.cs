@@ -3,7 +3,6 @@ using Keel.Host.Net;
 
 namespace Keel.Host.Tests.Net;
 
-[Collection(NetCollection.Name)]
 public class FrameCodecTests
 {
     [Fact]

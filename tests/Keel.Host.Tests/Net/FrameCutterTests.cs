@@ -3,18 +3,19 @@ using Keel.Host.Net;
 
 namespace Keel.Host.Tests.Net;
 
-[Collection(NetCollection.Name)]
 public class FrameCutterTests
 {
     private readonly List<Delivered> _posted = new();
     private readonly FrameCutter _cutter;
 
-    public FrameCutterTests() => _cutter = new FrameCutter(Post);
+    private readonly PackagePools _pools = new();
+
+    public FrameCutterTests() => _cutter = new FrameCutter(_pools, Post);
 
     private void Post(CDataPackage package)
     {
         _posted.Add(Delivered.Of(package));
-        CByteBufferPool.PushCDP(package);
+        _pools.PushCDP(package);
     }
 
     private static byte[] Body(int length, int seed)
@@ -119,7 +120,7 @@ public class FrameCutterTests
                     break;
             }
 
-            var cutter = new FrameCutter(Post);
+            var cutter = new FrameCutter(_pools, Post);
             var at = 0;
             while (at < bytes.Length)
             {

@@ -18,6 +18,7 @@ internal sealed class MonitorHarness : IDisposable
     {
         Log.EchoToConsole = false;
         Engine = new Keel.Engine.Engine();
+        Session = new Keel.Host.Session.HostSession();
         Monitor = CNetMonitor.GetInstance();
         new GameObject("pump").AddComponent<MonitorPump>().Target = Monitor;
         Monitor.SocketDataHandler = package =>
@@ -68,8 +69,13 @@ internal sealed class MonitorHarness : IDisposable
         }
     }
 
+    public Keel.Host.Session.HostSession Session { get; }
+
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        Engine.MakeCurrent();
+        Session.MakeCurrent();
         CNetMonitor.RemoveInstance();
         Server.Dispose();
     }

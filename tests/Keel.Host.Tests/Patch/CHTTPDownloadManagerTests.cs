@@ -24,7 +24,6 @@ public sealed class CHTTPDownloadManagerTests : WebTest
         _md5 = CMD5.GetInstance().GetMd5(source);
         Services.Cdn.ClearFaults();
         Services.Cdn.ClearTransfers();
-        CLoadSlider.RemoveInstance();
     }
 
     private string Target => Path.Combine(Persistent, "p.zip");

@@ -57,9 +57,9 @@ public sealed class CLoadSliderPicturesTests : WebTest
         Assert.Contains(LogLines, l => l.Text.StartsWith("CheckLoadingTextureInfo(); Fail. str : ", StringComparison.Ordinal));
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         Keel.Host.Assets.CLoaderMgr.mInstance = null;
-        base.Dispose();
+        base.CleanUp();
     }
 }

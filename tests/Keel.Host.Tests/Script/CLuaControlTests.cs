@@ -3,18 +3,12 @@ using Keel.Host.Script;
 
 namespace Keel.Host.Tests.Script;
 
-[Collection(ScriptSourcesCollection.Name)]
 public sealed class CLuaControlTests : IDisposable
 {
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
 
-    public CLuaControlTests() => CLuaControl.ClearData();
-
-    public void Dispose()
-    {
-        CLuaControl.ClearData();
-        _scripts.Dispose();
-    }
+    public void Dispose() => _scripts.Dispose();
 
     private void WriteIndex(string json) => _scripts.WriteScript(CLuaControl.depend_n, json);
 

@@ -9,6 +9,7 @@ public sealed class CTimerTests : IDisposable
     // A binary fraction, so frame times add up exactly: 15.625 ms per frame.
     private const float Frame = 1f / 64;
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly CTimer _timer;
 
     public CTimerTests()
@@ -17,7 +18,12 @@ public sealed class CTimerTests : IDisposable
         _timer = CTimer.GetInstance();
     }
 
-    public void Dispose() => EngineObject.DestroyImmediate(_timer.GameObject);
+    public void Dispose()
+    {
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
+        EngineObject.DestroyImmediate(_timer.GameObject);
+    }
 
     private List<int> Run(int frames, Func<int, bool> fired)
     {

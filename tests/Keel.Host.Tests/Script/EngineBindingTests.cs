@@ -8,6 +8,7 @@ namespace Keel.Host.Tests.Script;
 public sealed class EngineBindingTests : IDisposable
 {
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly LuaHost _lua;
 
     public EngineBindingTests()

@@ -4,11 +4,11 @@ using Keel.Lua;
 
 namespace Keel.Host.Tests.Script;
 
-[Collection(ScriptSourcesCollection.Name)]
 public sealed class LuaManagerTests : IDisposable
 {
     private const float Frame = 1f / 64;
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
     private readonly GameObject _camera;
     private readonly CLuaManager _manager;
@@ -35,6 +35,9 @@ public sealed class LuaManagerTests : IDisposable
 
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
         Log.MessageReceived -= OnLog;
         EngineObject.DestroyImmediate(_camera);
         _scripts.Dispose();

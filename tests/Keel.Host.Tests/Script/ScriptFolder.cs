@@ -33,9 +33,6 @@ public sealed class ScriptFolder : IDisposable
 
     public void Dispose()
     {
-        ScriptSources.LuaFolder = null;
-        ScriptSources.BuiltInText = null;
-        ScriptSources.ApplicationDataFolder = null;
         Directory.Delete(Root, recursive: true);
     }
 }

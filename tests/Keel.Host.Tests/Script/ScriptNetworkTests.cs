@@ -12,10 +12,10 @@ namespace Keel.Host.Tests.Script;
 /// A script talks to the dev game server: it builds and sends a message and reads the reply in its
 /// socket handler, and it echoes a stream of messages without its heap growing with their number.
 /// </summary>
-[Collection(NetCollection.Name)]
 public sealed class ScriptNetworkTests : IDisposable
 {
     private readonly Keel.Engine.Engine _engine = new();
+    private readonly Keel.Host.Session.HostSession _session = new();
     private readonly ScriptFolder _scripts = new();
     private readonly GameServer _server = new();
     private readonly GameObject _camera;
@@ -66,6 +66,9 @@ public sealed class ScriptNetworkTests : IDisposable
 
     public void Dispose()
     {
+        // The runner may end a test on another thread than the one it ran on.
+        _engine.MakeCurrent();
+        _session.MakeCurrent();
         CNetMonitor.RemoveInstance();
         EngineObject.DestroyImmediate(_camera);
         _server.Dispose();

@@ -18,17 +18,15 @@ public sealed class CMainProgramChainTests : WebTest
         Game.App.PersistentPath = Persistent;
         BuiltIn["txt/data_game"] = """{ "bigVersion": "1", "local_debug": "1" }""";
         BuiltIn["txt/area_info"] = $$"""{ "type": ["zone"], "1": ["1", "n", "0|127|0|0|1:{{Services.Port}}", "0|127|0|0|1:{{Services.Port}}", "8", "1", "", "0|127|0|0|1:{{Services.Port}}", "keel"] }""";
-        ScriptSources.LuaFolder = null;
         ScriptSources.BuiltInText = path => path == "LuaScript/main"
             ? "function main() started = (started or 0) + 1 end function HandleEvent(name, text) events = (events or '') .. name end"u8.ToArray()
             : null;
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CNetMonitor.g_instance?.Release();
-        ScriptSources.BuiltInText = null;
-        base.Dispose();
+        base.CleanUp();
     }
 
     private void StepFrames(int frames)

@@ -75,9 +75,13 @@ public sealed class DBTests : HostStateTest
     public void Messages_logged_from_other_threads_are_all_collected()
     {
         EnableDebugLog(console: true);
+        // Threads that the client starts log to its engine, as its network thread does.
+        var lines = Log.Channel;
         Parallel.For(0, 8, worker =>
         {
+            Log.BindThread(lines);
             for (var i = 0; i < 250; i++) Log.Info("w" + worker);
+            Log.BindThread(null);
         });
         Assert.Equal(2000, DB.Console!.Logs(DebugConsole.ChannelLog).Length);
         Assert.Equal(2000, DB.Console.Logs(DebugConsole.ChannelAll).Length);

@@ -8,18 +8,7 @@ public sealed class CWordFilterTests : HostStateTest
 {
     private const string Resource = "LuaScript/public/language/cn/staticdata/tb_bad_word";
 
-    public CWordFilterTests()
-    {
-        CWordFilter.RemoveInstance();
-        CWordFilter.match_str = null;
-        GlobalPath.Language = "cn";
-    }
-
-    public override void Dispose()
-    {
-        CWordFilter.RemoveInstance();
-        base.Dispose();
-    }
+    public CWordFilterTests() => GlobalPath.Language = "cn";
 
     [Fact]
     public void The_downloaded_list_wins_then_the_built_in_one_then_the_application_folder()

@@ -15,12 +15,14 @@ namespace Keel.Host.Tests.UI;
 /// </summary>
 public abstract class ViewTest : BundleTest
 {
-    protected readonly ScriptFolder Scripts = new();
+    // Made in the constructor: the script sources belong to the session the base class makes.
+    protected readonly ScriptFolder Scripts;
     protected readonly CLuaManager Lua;
     protected readonly CCameraControl Control;
 
     protected ViewTest()
     {
+        Scripts = new ScriptFolder();
         var content = ContentAssets();
         BuildBundles([.. StandardBundles(), .. BundleContent.ReadFolder(Path.Combine(content, "ui"))]);
         Loader.LoadMainMinifest();
@@ -65,13 +67,13 @@ public abstract class ViewTest : BundleTest
         throw new DirectoryNotFoundException("content/assets above the test folder");
     }
 
-    public override void Dispose()
+    protected override void CleanUp()
     {
         CMonUIManager.RemoveInstance();
         CCameraControl.RemoveInstance();
         CLuaManager.RemoveInstance();
         Keel.Host.Assets.CLoaderMgr.mInstance = null;
         Scripts.Dispose();
-        base.Dispose();
+        base.CleanUp();
     }
 }

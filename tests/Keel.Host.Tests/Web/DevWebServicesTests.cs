@@ -16,23 +16,26 @@ public sealed class DevWebServicesTests : WebTest
     {
     }
 
-    private async Task<(HttpStatusCode Status, string Text)> Ask(string pathAndQuery, byte[]? body = null)
+    // Blocking on purpose: the test stays on the thread of its host session.
+    private (HttpStatusCode Status, string Text) Ask(string pathAndQuery, byte[]? body = null) => AskAsync(pathAndQuery, body).GetAwaiter().GetResult();
+
+    private async Task<(HttpStatusCode Status, string Text)> AskAsync(string pathAndQuery, byte[]? body)
     {
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, Base + pathAndQuery);
         if (body is not null) request.Content = new ByteArrayContent(body);
-        using var answer = await Http.SendAsync(request);
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        using var answer = await Http.SendAsync(request).ConfigureAwait(false);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync().ConfigureAwait(false));
     }
 
-    private async Task<string> AskPlain(string pathAndQuery)
+    private string AskPlain(string pathAndQuery)
     {
-        var (status, text) = await Ask(pathAndQuery);
+        var (status, text) = Ask(pathAndQuery);
         Assert.Equal(HttpStatusCode.OK, status);
         return CRsa.RSADecryptJava(text);
     }
 
     [Fact]
-    public async Task Each_address_reads_its_most_specific_answer_file()
+    public void Each_address_reads_its_most_specific_answer_file()
     {
         Fixture.WriteAnswer("game_api/notice_lang.json", "notice");
         Fixture.WriteAnswer("game_api/notice_lang.en.json", "notice en");
@@ -43,49 +46,49 @@ public sealed class DevWebServicesTests : WebTest
         Fixture.WriteAnswer("servi/servers.json", "servers");
         Fixture.WriteAnswer("loading/img.txt", "a|b");
 
-        Assert.Equal("notice en", await AskPlain("game_api/notice_lang?t=1&lang=en"));
-        Assert.Equal("notice", await AskPlain("game_api/notice_lang?t=1&lang=cn"));
-        Assert.Equal("part 2", await AskPlain("gapis/part?gid=g&st=2"));
-        Assert.Equal("part", await AskPlain("gapis/part?gid=g&st=3"));
-        Assert.Equal("roles", await AskPlain("keel/servi/serversa_role?uid=u"));
-        Assert.Equal("ios servers", await AskPlain("keel/servi/serversy?cid=c"));
-        Assert.Equal("servers", await AskPlain("keel/servi/serversw?cid=c"));
-        Assert.Equal("a|b", await AskPlain("loading/img/?pkid=p"));
-        Assert.Equal((HttpStatusCode.OK, "ok"), await Ask(""));
+        Assert.Equal("notice en", AskPlain("game_api/notice_lang?t=1&lang=en"));
+        Assert.Equal("notice", AskPlain("game_api/notice_lang?t=1&lang=cn"));
+        Assert.Equal("part 2", AskPlain("gapis/part?gid=g&st=2"));
+        Assert.Equal("part", AskPlain("gapis/part?gid=g&st=3"));
+        Assert.Equal("roles", AskPlain("keel/servi/serversa_role?uid=u"));
+        Assert.Equal("ios servers", AskPlain("keel/servi/serversy?cid=c"));
+        Assert.Equal("servers", AskPlain("keel/servi/serversw?cid=c"));
+        Assert.Equal("a|b", AskPlain("loading/img/?pkid=p"));
+        Assert.Equal((HttpStatusCode.OK, "ok"), Ask(""));
     }
 
     [Fact]
-    public async Task Unknown_addresses_and_missing_answers_get_404_and_names_never_climb_out()
+    public void Unknown_addresses_and_missing_answers_get_404_and_names_never_climb_out()
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(Fixture.ContentRoot)!, "secret.json"), "secret");
         Fixture.WriteAnswer("gapis/part.json", "part");
-        Assert.Equal(HttpStatusCode.NotFound, (await Ask("gapis/other")).Status);
-        Assert.Equal(HttpStatusCode.NotFound, (await Ask("keel/servi/absent")).Status);
-        Assert.Equal("part", await AskPlain("gapis/part?st=../../secret"));
-        Assert.Equal(HttpStatusCode.NotFound, (await Ask("keel/servi/..%2F..%2Fsecret")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (Ask("gapis/other")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (Ask("keel/servi/absent")).Status);
+        Assert.Equal("part", AskPlain("gapis/part?st=../../secret"));
+        Assert.Equal(HttpStatusCode.NotFound, (Ask("keel/servi/..%2F..%2Fsecret")).Status);
     }
 
     [Fact]
-    public async Task Bodies_are_read_plain_or_enciphered_and_anything_else_is_refused()
+    public void Bodies_are_read_plain_or_enciphered_and_anything_else_is_refused()
     {
         Fixture.WriteAnswer("gapis/init.json", "init");
-        Assert.Equal(HttpStatusCode.OK, (await Ask("gapis/init", Encoding.UTF8.GetBytes("""{"a":"1"}"""))).Status);
-        Assert.Equal(HttpStatusCode.OK, (await Ask("gapis/init", CRsa.RSAEncryptJava("""{"b":"2"}"""))).Status);
-        Assert.Equal(HttpStatusCode.BadRequest, (await Ask("gapis/init", new byte[256])).Status);
+        Assert.Equal(HttpStatusCode.OK, (Ask("gapis/init", Encoding.UTF8.GetBytes("""{"a":"1"}"""))).Status);
+        Assert.Equal(HttpStatusCode.OK, (Ask("gapis/init", CRsa.RSAEncryptJava("""{"b":"2"}"""))).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (Ask("gapis/init", new byte[256])).Status);
 
         var received = Services.Requests.All;
         Assert.Equal([(false, "a", "1"), (true, "b", "2")], received.Take(2).Select(r => (r.Enciphered, r.Parameters.Keys.Single(), r.Parameters.Values.Single())));
     }
 
     [Fact]
-    public async Task Answers_name_the_services_address_and_faults_end_after_their_count()
+    public void Answers_name_the_services_address_and_faults_end_after_their_count()
     {
         Fixture.WriteAnswer("gapis/init.json", """{"furl":"{base}cdn/x.zip"}""");
         Services.Faults.Set("gapis", DevFault.ServerError with { Times = 1 });
 
-        var (status, page) = await Ask("gapis/init");
+        var (status, page) = Ask("gapis/init");
         Assert.Equal((HttpStatusCode.InternalServerError, DevWebServices.ServerErrorPage), (status, page));
-        Assert.Equal($$"""{"furl":"{{Base}}cdn/x.zip"}""", await AskPlain("gapis/init"));
+        Assert.Equal($$"""{"furl":"{{Base}}cdn/x.zip"}""", AskPlain("gapis/init"));
     }
 
     [Fact]

@@ -18,7 +18,6 @@ public abstract class WebTest : HostStateTest, IClassFixture<DevServicesFixture>
         Services.Faults.Clear();
         Services.Requests.Clear();
         UseBuild(PACKAGE_TYPE.AND);
-        CHTTPManager.ScriptEvent = null;
     }
 
     protected DevWebServices Services => Fixture.Services;
@@ -59,11 +58,4 @@ public abstract class WebTest : HostStateTest, IClassFixture<DevServicesFixture>
         for (var i = 0; i < 5; i++) Game.Step(1f / 60);
     }
 
-    public override void Dispose()
-    {
-        CHTTPManager.ConnectTimeout = TimeSpan.FromSeconds(5);
-        CHTTPManager.OverallTimeout = TimeSpan.FromSeconds(10);
-        CHTTPManager.ScriptEvent = null;
-        base.Dispose();
-    }
 }

@@ -5,7 +5,6 @@ using Keel.Pack.Scripts;
 namespace Keel.Pack.Tests.Scripts;
 
 /// <summary>Merged script pairs read back through the script store's own index reader and splitter.</summary>
-[Collection("script store")]
 public sealed class ScriptPairsTests : IDisposable
 {
     private readonly PackFolder _folder = new();
@@ -17,7 +16,7 @@ public sealed class ScriptPairsTests : IDisposable
         _folder.Write("src/ui/bag.lua", "return { slots = 40 }");
         _folder.Write("src/net/handler.lua", "");
         _folder.Write("src/battle/skill.lua", "local skill = {}\nreturn skill\n-- 中文注释");
-        ScriptSources.LuaFolder = null;
+        _ = new Keel.Host.Session.HostSession();
         ScriptSources.BuiltInText = path =>
         {
             var file = Path.Combine(_folder.Root, "res", path.Replace('/', Path.DirectorySeparatorChar) + ScriptPairs.ResourceExtension);
