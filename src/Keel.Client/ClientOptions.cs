@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keel.DevServer.Cdn;
 
 namespace Keel.Client;
 
@@ -6,7 +7,7 @@ namespace Keel.Client;
 internal sealed class ClientOptions
 {
     public const string Usage = """
-        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png] [--persistent DIR] [--services PORT] [--fps N] [--quit-on-start]
+        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png] [--persistent DIR] [--services PORT] [--fps N] [--quit-on-start] [--cdn-fault PATH=FAULT]...
           --headless         run without a window and without drawing
           --frames N         stop after N frames (default: run until the window closes)
           --screenshot FILE  draw the frames, save the last one as a PNG file and exit (5 frames unless --frames)
@@ -14,6 +15,7 @@ internal sealed class ClientOptions
           --services PORT    use development services already running on 127.0.0.1:PORT instead of starting them
           --fps N            pace headless frames at N per second (default: as fast as they run)
           --quit-on-start    quit once the update is done and the scripts' main was called
+          --cdn-fault P=F    switch a fault on in the embedded development CDN for files under P (see content/dev-services/README.md)
         """;
 
     public bool Headless { get; private set; }
@@ -29,6 +31,9 @@ internal sealed class ClientOptions
     public int? FramesPerSecond { get; private set; }
 
     public bool QuitOnStart { get; private set; }
+
+    /// <summary>Fault switches of the embedded development CDN, "PATH=FAULT" each.</summary>
+    public List<string> CdnFaults { get; } = new();
 
     public bool Help { get; private set; }
 
@@ -67,6 +72,10 @@ internal sealed class ClientOptions
                 case "--quit-on-start":
                     options.QuitOnStart = true;
                     break;
+                case "--cdn-fault":
+                    error = i + 1 < args.Count ? CheckCdnFault(args[++i]) : "--cdn-fault needs PATH=FAULT.";
+                    if (error is null) options.CdnFaults.Add(args[i]);
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
@@ -79,6 +88,21 @@ internal sealed class ClientOptions
             error = "--screenshot needs a window; it cannot be combined with --headless.";
         if (error is null && options.ScreenshotPath is not null) options.Frames ??= 5;
         return error is null ? options : null;
+    }
+
+    private static string? CheckCdnFault(string text)
+    {
+        var equals = text.IndexOf('=', StringComparison.Ordinal);
+        if (equals < 0) return "--cdn-fault needs PATH=FAULT.";
+        try
+        {
+            DevCdnFault.Parse(text[(equals + 1)..]);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return "--cdn-fault: " + e.Message;
+        }
     }
 
     private static bool TryPositive(IReadOnlyList<string> args, ref int i, out int value)

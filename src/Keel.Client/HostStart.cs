@@ -32,7 +32,7 @@ internal sealed class HostStart : IDisposable
         ScriptSources.LuaFolder = GlobalPath.PATH_LUA;
         ScriptSources.BuiltInText = engine.Resources.LoadBytes;
         if ((DevWebServices.FindContentRoot(Environment.CurrentDirectory) ?? DevWebServices.FindContentRoot(AppContext.BaseDirectory)) is { } services)
-            SampleUi.Ensure(Path.GetDirectoryName(services)!, engine.App.StreamingPath, engine.App.ResourcesPath, services);
+            SampleUi.Ensure(Path.GetDirectoryName(services)!, engine.App.StreamingPath, engine.App.ResourcesPath);
 
         if (options.ServicesPort is { } port)
         {
@@ -42,6 +42,11 @@ internal sealed class HostStart : IDisposable
         else if (settings.EmbeddedServices)
         {
             start._services = StartServices(Path.Combine(Path.GetDirectoryName(settingsPath)!, settings.DevelopmentSettingsFile));
+            foreach (var fault in options.CdnFaults)
+            {
+                start._services?.Cdn.ApplySwitch(fault);
+                Log.Info("Development CDN fault: " + fault);
+            }
         }
         return start;
     }
@@ -56,12 +61,10 @@ internal sealed class HostStart : IDisposable
             Log.Error("No content/dev-services folder above the working or the application folder: the development services cannot start.");
             return null;
         }
-        if (!SamplePackages.Exist(root))
-        {
-            Log.Info("Building the sample update packages into " + root);
-            SamplePackages.Build(Path.GetDirectoryName(root)!, root);
-        }
-        var services = DevWebServices.Start(new DevWebOptions { ContentRoot = root, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
+        var served = DevServicesBuild.Prepare(Path.GetDirectoryName(root)!, out var built);
+        if (built) Log.Info("Built the sample update packages from content/ into " + served);
+        SampleUi.EnsureLoadingPictures(served);
+        var services = DevWebServices.Start(new DevWebOptions { ContentRoot = served, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
         services.UseForAreaTable();
         Log.Info("Development services at " + services.BaseAddress);
         return services;

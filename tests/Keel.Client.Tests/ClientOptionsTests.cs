@@ -39,4 +39,17 @@ public class ClientOptionsTests
         Assert.Null(ClientOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Fact]
+    public void Cdn_faults_are_taken_when_they_parse_and_refused_with_the_reason_otherwise()
+    {
+        var options = ClientOptions.Parse(["--cdn-fault", "keel/huoqu11.zip=refuse:5", "--cdn-fault", "=damaged:100"], out _)!;
+        Assert.Equal(["keel/huoqu11.zip=refuse:5", "=damaged:100"], options.CdnFaults);
+        foreach (var bad in new[] { "keel/a.zip", "keel/a.zip=flood:1", "keel/a.zip=refuse" })
+        {
+            Assert.Null(ClientOptions.Parse(["--cdn-fault", bad], out var error));
+            Assert.StartsWith("--cdn-fault", error, StringComparison.Ordinal);
+        }
+        Assert.Null(ClientOptions.Parse(["--cdn-fault"], out _));
+    }
 }

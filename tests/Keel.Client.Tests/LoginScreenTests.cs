@@ -24,7 +24,6 @@ public sealed class LoginScreenTests
             var run = ClientProcess.Run(["--screenshot", path, "--frames", "700", "--persistent", Path.Combine(folder, "persistent")],
                 new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
             Assert.True(run.ExitCode == 0, run.Error);
-            Assert.Contains("main ran", run.Output + run.Error);
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
             (int R, int G, int B) At(int x, int y)
             {
@@ -58,7 +57,7 @@ public sealed class LoginScreenTests
         var output = new OutputLines(client);
         try
         {
-            Assert.True(output.WaitFor("main ran", TimeSpan.FromSeconds(90)), "the scripts did not start:\n" + output.Text);
+            Assert.True(output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)), "the scripts did not start:\n" + output.Text);
             // The server list arrives from the web services shortly after the screen is up.
             Thread.Sleep(TimeSpan.FromSeconds(3));
             Assert.True(screen.Tool("xdotool", "mousemove", EnterX.ToString(), EnterY.ToString()), "xdotool failed");

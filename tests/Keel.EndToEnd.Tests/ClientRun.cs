@@ -14,8 +14,9 @@ internal sealed class ClientRun : IDisposable
 
     private ClientRun(Process process) => _process = process;
 
+    /// <summary>Starts the client on a persistent folder, against running services or (without a port) its own, as the README runs it.</summary>
     /// <param name="windowOn">An X display to open the client's window on (for screen captures) instead of running headless; it then runs until killed.</param>
-    public static ClientRun Start(string persistent, int port, string? windowOn = null)
+    public static ClientRun Start(string persistent, int? port, string? windowOn = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -27,7 +28,12 @@ internal sealed class ClientRun : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
         if (windowOn is not null) start.Environment["DISPLAY"] = windowOn;
         string[] mode = windowOn is not null ? ["--frames", "100000"] : ["--headless", "--fps", "60", "--quit-on-start"];
-        foreach (var arg in mode.Concat(["--persistent", persistent, "--services", port.ToString()])) start.ArgumentList.Add(arg);
+        foreach (var arg in mode.Concat(["--persistent", persistent])) start.ArgumentList.Add(arg);
+        if (port is { } services)
+        {
+            start.ArgumentList.Add("--services");
+            start.ArgumentList.Add(services.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         var run = new ClientRun(process);
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) run._lines.Enqueue(e.Data); };

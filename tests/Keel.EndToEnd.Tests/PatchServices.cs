@@ -67,7 +67,7 @@ internal sealed class PatchServices : IDisposable
     }
 
     /// <summary>The development keys the client reads beside its executable, made once for all tests.</summary>
-    private static DevelopmentSettings ClientKeys()
+    public static DevelopmentSettings ClientKeys()
     {
         lock (KeysLock) return DevelopmentSettings.LoadOrCreate(Path.Combine(AppContext.BaseDirectory, "dev.settings.json"));
     }

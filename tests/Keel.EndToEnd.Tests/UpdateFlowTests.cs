@@ -7,7 +7,7 @@ namespace Keel.EndToEnd.Tests;
 /// <summary>The client's update from a fresh folder and its recovery from kills and faults, against the development services.</summary>
 public class UpdateFlowTests
 {
-    private const string MainRan = "main ran: scripts at version 12";
+    internal const string MainRan = "Started the scripts at version 1.12.0";
 
     [Fact]
     public void A_fresh_folder_gets_every_package_in_order_and_a_second_start_downloads_nothing()
@@ -29,6 +29,7 @@ public class UpdateFlowTests
         using var second = services.StartClient();
         Assert.Equal(0, second.WaitForExit());
         Assert.Contains(MainRan, second.Log);
+        Assert.Contains("No update announced: the scripts stay at version 12.", second.Log);
         Assert.Empty(services.Requests());
     }
 
@@ -95,23 +96,10 @@ public class UpdateFlowTests
         using (var run = services.StartClient())
         {
             Assert.Equal(0, run.WaitForExit());
-            Assert.Contains("文件MD5不一致", run.Log);
+            Assert.Contains("[Warning] Fetching first_publish.zip failed: its MD5 ", run.Log);
         }
         AssertUpdated(services);
         Assert.Equal([(200, 0L), (200, 0L)], services.Requests("keel/first_publish.zip").Select(r => (r.Status, r.Start)));
-    }
-
-    [Fact]
-    public void Sixty_one_failures_give_up_with_the_network_tip()
-    {
-        using var services = new PatchServices();
-        services.Services.Cdn.SetFault("keel/first_publish.zip", DevCdnFault.ServerError);
-        using var run = services.StartClient();
-        Assert.True(run.WaitForLine("loading tip: 网络异常"));
-        run.Kill();
-        Assert.Equal(61, services.Requests("keel/first_publish.zip").Count);
-        Assert.DoesNotContain(MainRan, run.Log);
-        Assert.False(services.LocalData().ContainsKey("firstPublish"));
     }
 
     [Fact]
@@ -146,7 +134,7 @@ public class UpdateFlowTests
         Assert.False(File.Exists(Path.Combine(services.Persistent, "lua", "fine.lua")));
     }
 
-    private static void AssertUpdated(PatchServices services)
+    internal static void AssertUpdated(PatchServices services)
     {
         var data = services.LocalData();
         Assert.Equal(("2", "2", "12"), (data["firstPublish"], data["languagecn"], data["miniVersioncn"]));

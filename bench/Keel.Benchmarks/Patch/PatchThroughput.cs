@@ -9,7 +9,8 @@ using GameEngine = Keel.Engine.Engine;
 namespace Keel.Benchmarks.Patch;
 
 /// <summary>
-/// Throughput of the download manager against curl on the same dev CDN address (64 MiB), and of
+/// Throughput of the download manager, writing each read to the file as it arrives, against curl
+/// on the same dev CDN address (64 MiB), and of
 /// the file checksum against md5sum (256 MiB). The peers are external processes, which
 /// BenchmarkDotNet cannot drive as a baseline, so this is a scripted measurement: best of five
 /// alternating runs of each, reported as a ratio. Run with "patch" as the first argument.

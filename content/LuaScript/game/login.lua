@@ -20,6 +20,7 @@ function login.Show()
   login.account = widget('ui_account', 'UIInput')
   widget('ui_btn_enter', 'UIButton'):SetOnClick(login.Enter)
   login.LoadServers()
+  DB.Info('login: the screen is up')
 end
 
 function login.LoadServers()
@@ -58,10 +59,10 @@ end
 function login.Enter()
   local account = login.account and login.account.value or ''
   local server = login.chosen and login.chosen.name or ''
-  DB.Log('enter: account "' .. account .. '" on ' .. server)
+  DB.Info('enter: account "' .. account .. '" on ' .. server)
   views():DestoryUI(VIEW, VIEW, '')
   require('game.world').Enter()
-  DB.Log('login: entered the world')
+  DB.Info('login: entered the world')
 end
 
 return login

@@ -8,7 +8,9 @@ namespace Keel.DevServer.Cdn;
 /// <summary>
 /// The content delivery service for development: package files of a folder under "cdn/", with
 /// open and closed byte ranges (206; 416 with the file's length for a range past its end), fault
-/// switches by path prefix, and a log of every answer with the bytes it carried.
+/// switches by path prefix, and a log of every answer with the bytes it carried. An outage
+/// (<see cref="RefuseConnections"/>) refuses every connection to the services' port, since the
+/// web services and the CDN share it, as one host of a real deployment would.
 /// </summary>
 public sealed class DevCdn
 {
@@ -19,6 +21,8 @@ public sealed class DevCdn
     private readonly object _lock = new();
     private readonly List<(string Path, DevCdnFault Fault, int[] Left)> _faults = new();
     private readonly ConcurrentQueue<DevCdnTransfer> _transfers = new();
+    private long _refuseUntil;
+    private int _refused;
 
     /// <param name="root">The folder whose files are served; "cdn/a/b.zip" is root/a/b.zip.</param>
     public DevCdn(string root) => _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
@@ -26,6 +30,32 @@ public sealed class DevCdn
     public string Root => _root;
 
     public IReadOnlyList<DevCdnTransfer> Transfers => _transfers.ToArray();
+
+    /// <summary>Whether an outage is on: connections are closed as soon as they are accepted.</summary>
+    public bool IsRefusing => Environment.TickCount64 < Interlocked.Read(ref _refuseUntil);
+
+    /// <summary>Connections and requests refused by outages so far.</summary>
+    public int Refused => Volatile.Read(ref _refused);
+
+    /// <summary>Starts an outage of <paramref name="duration"/> from now (zero ends one).</summary>
+    public void RefuseConnections(TimeSpan duration) =>
+        Interlocked.Exchange(ref _refuseUntil, Environment.TickCount64 + (long)duration.TotalMilliseconds);
+
+    /// <summary>Counts a connection or request closed by an outage; true while one is on.</summary>
+    public bool RefuseIfOut()
+    {
+        if (!IsRefusing) return false;
+        Interlocked.Increment(ref _refused);
+        return true;
+    }
+
+    /// <summary>Sets a fault from its command-line form "PATH=FAULT" (see <see cref="DevCdnFault.Parse"/>).</summary>
+    public void ApplySwitch(string pathAndFault)
+    {
+        var equals = pathAndFault.IndexOf('=', StringComparison.Ordinal);
+        if (equals < 0) throw new FormatException($"\"{pathAndFault}\" is not PATH=FAULT (the path below cdn/, empty for every file).");
+        SetFault(pathAndFault[..equals], DevCdnFault.Parse(pathAndFault[(equals + 1)..]));
+    }
 
     /// <summary>Sets the fault of a path prefix below "cdn/" ("" for all), replacing an earlier one of that prefix.</summary>
     public void SetFault(string pathPrefix, DevCdnFault fault)
@@ -61,6 +91,14 @@ public sealed class DevCdn
         {
             response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             Record(relative, 503, 0, 0);
+            return;
+        }
+        if (fault?.Kind == DevCdnFaultKind.Refuse)
+        {
+            RefuseConnections(fault.Duration);
+            RefuseIfOut();
+            context.Abort();
+            Record(relative, 0, 0, 0);
             return;
         }
         var length = new FileInfo(file).Length;
@@ -115,6 +153,8 @@ public sealed class DevCdn
                 if (read == 0) break;
                 if (fault is { Kind: DevCdnFaultKind.WrongBytes } wrong && wrong.Bytes >= sent && wrong.Bytes < sent + read)
                     buffer[wrong.Bytes - sent] ^= 0xFF;
+                if (fault is { Kind: DevCdnFaultKind.Damaged } damaged && damaged.Bytes >= start + sent && damaged.Bytes < start + sent + read)
+                    buffer[damaged.Bytes - start - sent] ^= 0xFF;
                 await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), context.RequestAborted).ConfigureAwait(false);
                 sent += read;
                 if (fault is { Kind: DevCdnFaultKind.Slow } pace)

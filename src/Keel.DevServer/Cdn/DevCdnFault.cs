@@ -1,13 +1,22 @@
+using System.Globalization;
+
 namespace Keel.DevServer.Cdn;
 
 /// <summary>
 /// A fault of the content delivery service for a number of requests: close the connection after
-/// a number of body bytes, corrupt one byte of the body, send slowly, or answer 503.
+/// a number of body bytes, corrupt one byte of the body, send slowly, answer 503, refuse all
+/// connections for a while, or serve the file with one byte permanently wrong.
 /// </summary>
 public sealed record DevCdnFault(DevCdnFaultKind Kind)
 {
-    /// <summary>Body bytes sent before the connection drops (DropAfter), or the offset in the body of the wrong byte (WrongBytes).</summary>
+    /// <summary>
+    /// Body bytes sent before the connection drops (DropAfter), the offset in the body of the wrong
+    /// byte (WrongBytes), or the offset in the file of the wrong byte (Damaged).
+    /// </summary>
     public long Bytes { get; init; }
+
+    /// <summary>How long connections are refused (Refuse).</summary>
+    public TimeSpan Duration { get; init; }
 
     /// <summary>The rate of a slow answer.</summary>
     public int BytesPerSecond { get; init; }
@@ -22,4 +31,47 @@ public sealed record DevCdnFault(DevCdnFaultKind Kind)
     public static DevCdnFault Slow(int bytesPerSecond) => new(DevCdnFaultKind.Slow) { BytesPerSecond = bytesPerSecond };
 
     public static DevCdnFault ServerError { get; } = new(DevCdnFaultKind.ServerError);
+
+    /// <summary>The first request for the path starts an outage: every connection is refused for <paramref name="duration"/>.</summary>
+    public static DevCdnFault RefuseFor(TimeSpan duration) => new(DevCdnFaultKind.Refuse) { Duration = duration, Times = 1 };
+
+    /// <summary>The file as served has the byte at <paramref name="fileOffset"/> inverted, in every answer, until the fault is cleared.</summary>
+    public static DevCdnFault DamagedAt(long fileOffset) => new(DevCdnFaultKind.Damaged) { Bytes = fileOffset };
+
+    /// <summary>
+    /// A fault from its command-line form "kind[:value][*times]": drop:BYTES, wrong:OFFSET,
+    /// slow:BYTES_PER_SECOND, 503, refuse:SECONDS, damaged:OFFSET; "*N" limits it to N requests.
+    /// </summary>
+    public static DevCdnFault Parse(string text)
+    {
+        var spec = text.Trim();
+        int? times = null;
+        var star = spec.IndexOf('*', StringComparison.Ordinal);
+        if (star >= 0)
+        {
+            times = int.TryParse(spec.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw new FormatException($"\"{text}\": the number of requests after '*' must be a positive whole number.");
+            spec = spec[..star];
+        }
+        var colon = spec.IndexOf(':', StringComparison.Ordinal);
+        var kind = colon < 0 ? spec : spec[..colon];
+        var value = colon < 0 ? "" : spec[(colon + 1)..];
+        var fault = kind switch
+        {
+            "drop" => DropAfter(Number(text, value)),
+            "wrong" => WrongByteAt(Number(text, value)),
+            "slow" => Slow((int)Math.Min(int.MaxValue, Number(text, value))),
+            "503" when value.Length == 0 => ServerError,
+            "refuse" => RefuseFor(TimeSpan.FromSeconds(Number(text, value))),
+            "damaged" => DamagedAt(Number(text, value)),
+            _ => throw new FormatException($"\"{text}\" is not a fault: use drop:BYTES, wrong:OFFSET, slow:BYTES_PER_SECOND, 503, refuse:SECONDS or damaged:OFFSET, optionally followed by *TIMES."),
+        };
+        return times is { } limit ? fault with { Times = limit } : fault;
+    }
+
+    private static long Number(string text, string value) =>
+        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw new FormatException($"\"{text}\": the fault needs a whole number after ':'.");
 }

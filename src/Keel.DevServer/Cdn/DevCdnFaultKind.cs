@@ -6,4 +6,10 @@ public enum DevCdnFaultKind
     WrongBytes,
     Slow,
     ServerError,
+
+    /// <summary>Refuses every connection to the services for a while, from the request that takes it on.</summary>
+    Refuse,
+
+    /// <summary>One byte of the file is wrong in every answer that covers it, ranges included.</summary>
+    Damaged,
 }

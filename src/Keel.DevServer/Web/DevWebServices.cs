@@ -6,6 +6,7 @@ using Keel.DevServer.Cdn;
 using Keel.Host.Session;
 using Keel.Host.Startup;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -55,7 +56,7 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
     public DevRequestLog Requests { get; } = new();
 
     /// <summary>The content delivery service under "cdn/": the files of the content folder's "cdn" folder.</summary>
-    public DevCdn Cdn { get; private set; } = null!;
+    public DevCdn Cdn { get; private init; } = null!;
 
     public static DevWebServices Start(DevWebOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
@@ -63,20 +64,26 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentRoot) });
         builder.Logging.ClearProviders();
+        var cdn = new DevCdn(Path.Combine(options.ContentRoot, "cdn"));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            // During an outage a connection is closed as soon as it is accepted, before any request is read.
+            kestrel.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(next => connection =>
+            {
+                if (!cdn.RefuseIfOut()) return next(connection);
+                connection.Abort();
+                return Task.CompletedTask;
+            }));
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
         var app = builder.Build();
-        var services = new DevWebServices(app, new DevServiceCipher(options.Keys), options);
+        var services = new DevWebServices(app, new DevServiceCipher(options.Keys), options) { Cdn = cdn };
         app.Run(services.HandleAsync);
         await app.StartAsync().ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         services.BaseAddress = new Uri(bound.TrimEnd('/') + "/");
         var tokens = new Dictionary<string, string>(options.Tokens) { ["{base}"] = services.BaseAddress.ToString() };
         services._content = new DevContent(options.ContentRoot, tokens);
-        services.Cdn = new DevCdn(Path.Combine(options.ContentRoot, "cdn"));
         return services;
     }
 
@@ -116,6 +123,12 @@ public sealed class DevWebServices : IAsyncDisposable, IDisposable
     {
         var request = context.Request;
         var path = request.Path.Value?.Trim('/') ?? "";
+        if (Cdn.RefuseIfOut())
+        {
+            // A connection kept open from before the outage goes down with it.
+            context.Abort();
+            return;
+        }
         if (path.StartsWith(DevCdn.Prefix, StringComparison.Ordinal))
         {
             // Package files: ranges and byte-level faults, never enciphered.

@@ -38,7 +38,7 @@ public sealed partial class CLoaderMgr
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                DB.LogError("The callback of the load of " + info.path + " failed; the next queued load goes on: " + e);
             }
             RecycleAssetInfo(info);
             yield return new WaitForEndOfFrame();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
-using EngineCamera = Keel.Engine.Camera;
 using Keel.Host.Session;
+using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Host.Camera;
 
@@ -271,7 +271,7 @@ public sealed partial class CCameraControl : Component
     {
         if (uiRoot is null)
         {
-            Log.Error($"CCameraControl: no \"{UiRootName}\" object, so no UI containers.");
+            DB.LogError($"CCameraControl: no \"{UiRootName}\" object, so no UI containers.");
             return;
         }
         uiGame = CreateContainer("Container_Game", 0, 1000f);

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -130,7 +131,7 @@ public class CByteBuffer
         ThrowIfClosed();
         var text = new StringBuilder(_length * 3);
         foreach (var b in Content) text.Append(b.ToString("X2")).Append(',');
-        Log.Warning(text.ToString());
+        DB.LogWarning(text.ToString());
     }
 
     [ScriptVisible] public void WriteByte(uint v) => WriteRaw((byte)v);

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -26,7 +27,7 @@ public sealed partial class CNetMonitor
             lock (m_listSocket) m_listSocket.Add(socket);
             return true;
         }
-        Log.Info("CNetMonitor ConnectSocket error : " + strIP + " " + nPort);
+        DB.Log("CNetMonitor ConnectSocket error : " + strIP + " " + nPort);
         socket.Dispose();
         return false;
     }
@@ -145,11 +146,11 @@ public sealed partial class CNetMonitor
         {
             try
             {
-                if (e is SocketException se) Log.Error("CNetMonitor SocketErrorCode: " + se.ErrorCode + " : " + se.Message);
+                if (e is SocketException se) DB.LogError("CNetMonitor SocketErrorCode: " + se.ErrorCode + " : " + se.Message);
                 else
                 {
-                    Log.Error("CNetMonitor Exception Message: " + e.Message);
-                    Log.Error("CNetMonitor Exception StackTrace: " + e.StackTrace);
+                    DB.LogError("CNetMonitor Exception Message: " + e.Message);
+                    DB.LogError("CNetMonitor Exception StackTrace: " + e.StackTrace);
                 }
                 if (current is not null) CloseSocket(current);
             }
@@ -167,13 +168,13 @@ public sealed partial class CNetMonitor
             case SOCKET_STATE.OPENED:
                 if (!socket.Connected)
                 {
-                    Log.Error("CNetMonitor not connected to the remote server");
+                    DB.LogError("CNetMonitor not connected to the remote server");
                     _closeList.Add(socket);
                     return;
                 }
                 if (socket.Poll(1, SelectMode.SelectRead) && !socket.BeginReceiveBuffer())
                 {
-                    Log.Error("CNetMonitor close connection");
+                    DB.LogError("CNetMonitor close connection");
                     _closeList.Add(socket);
                     return;
                 }
@@ -182,7 +183,7 @@ public sealed partial class CNetMonitor
             case SOCKET_STATE.WAITING:
                 if (socket.IsTimeOut())
                 {
-                    Log.Error("CNetMonitor IsTimeOut del " + socket.address + " " + socket.port);
+                    DB.LogError("CNetMonitor IsTimeOut del " + socket.address + " " + socket.port);
                     _closeList.Add(socket);
                 }
                 else if (socket.IsConnected() == (int)SOCKET_STATE.OPENED)

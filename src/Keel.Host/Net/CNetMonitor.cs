@@ -116,7 +116,7 @@ public sealed partial class CNetMonitor : Component
         var handler = SocketDataHandler;
         if (handler is null)
         {
-            Log.Info($"CNetMonitor: no {LUA_FUNCTION_SOCKET} handler; package recode {package.recode} id {package.servantname} size {package.Length} dropped.");
+            DB.LogWarning($"CNetMonitor: no {LUA_FUNCTION_SOCKET} handler; package recode {package.recode} id {package.servantname} size {package.Length} dropped.");
             _pools.PushCDP(package);
             return;
         }
@@ -127,7 +127,7 @@ public sealed partial class CNetMonitor : Component
         catch (Exception e)
         {
             // One failing delivery must not hold back the packages behind it.
-            Log.Exception(e);
+            DB.LogError(LUA_FUNCTION_SOCKET + " failed on package id " + package.servantname + "; the packages behind it are still delivered: " + e);
         }
     }
 
@@ -163,7 +163,7 @@ public sealed partial class CNetMonitor : Component
         }
         catch (Exception e)
         {
-            Log.Error("GetIPv6 error:" + e);
+            DB.LogError("GetIPv6 error:" + e);
         }
     }
 

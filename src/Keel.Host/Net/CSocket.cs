@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -98,7 +98,7 @@ public sealed class CSocket : Socket
         }
         catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
         {
-            Log.Info("CSocket SocketException ErrorCode : " + (int)e.SocketErrorCode);
+            DB.Log("CSocket SocketException ErrorCode : " + (int)e.SocketErrorCode);
             m_state = (int)SOCKET_STATE.WAITING;
             return true;
         }
@@ -161,7 +161,7 @@ public sealed class CSocket : Socket
         if (n <= 0) return false;
         if (_cutter.Cut(m_recvBuffer.AsSpan(0, n))) return true;
         m_errmsg = _cutter.Fault!;
-        Log.Error("CSocket " + m_errmsg + " " + address + " " + port);
+        DB.LogError("CSocket " + m_errmsg + " " + address + " " + port);
         return false;
     }
 
@@ -229,7 +229,7 @@ public sealed class CSocket : Socket
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            Log.Info("CSocket CloseAll : " + e.Message);
+            DB.Log("CSocket CloseAll : " + e.Message);
         }
         Close();
         m_state = (int)SOCKET_STATE.CLOSED;

@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Session;
 
 namespace Keel.Host.Net;
 
@@ -40,7 +41,7 @@ public sealed class PackagePools
     {
         if (cdp is null) return;
         cdp.Clear();
-        if (!m_queue_cdp.ReturnFree(cdp)) Log.Warning("CByteBufferPool: a package was given back twice; the second return is ignored.");
+        if (!m_queue_cdp.ReturnFree(cdp)) DB.LogWarning("CByteBufferPool: a package was given back twice; the second return is ignored.");
     }
 
     public CByteBuffer PopCBB() => m_queue_cbb.TakeFree() ?? new CByteBuffer();
@@ -49,7 +50,7 @@ public sealed class PackagePools
     {
         if (cbb is null) return;
         cbb.Clear();
-        if (!m_queue_cbb.ReturnFree(cbb)) Log.Warning("CByteBufferPool: a buffer was given back twice; the second return is ignored.");
+        if (!m_queue_cbb.ReturnFree(cbb)) DB.LogWarning("CByteBufferPool: a buffer was given back twice; the second return is ignored.");
     }
 
     internal int FreePackageCount => m_queue_cdp.Count;

@@ -86,21 +86,6 @@ public sealed class CAssetsManager : Component
         return plain;
     }
 
-    /// <summary>A packed pair apart: A at the even positions of the first 2n bytes, B at the odd ones and everything after.</summary>
-    internal static (byte[] A, byte[] B) SplitPair(byte[] packed, int n)
-    {
-        if (n < 0 || 2L * n > packed.Length) throw new InvalidDataException($"A pair with a first file of {n} bytes cannot be packed in {packed.Length}.");
-        var a = new byte[n];
-        var b = new byte[packed.Length - n];
-        for (var i = 0; i < n; i++)
-        {
-            a[i] = packed[2 * i];
-            b[i] = packed[2 * i + 1];
-        }
-        Array.Copy(packed, 2 * n, b, n, packed.Length - 2 * n);
-        return (a, b);
-    }
-
     protected override void Update()
     {
         if (m_unpacking) CLoadSlider.Instance().UpdateProgress(m_rate);
@@ -135,7 +120,7 @@ public sealed class CAssetsManager : Component
         try
         {
             var packed = File.ReadAllBytes(GlobalPath.PATH_STREAM_ASSET + key);
-            var (a, b) = SplitPair(packed, (int)list[1]);
+            var (a, b) = MergedPair.Split(packed, (int)list[1]);
             Write(GlobalPath.PATH_ASSET + GetName(key), a);
             Write(GlobalPath.PATH_ASSET + GetName((string)list[0]), b);
             return true;

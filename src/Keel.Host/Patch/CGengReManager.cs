@@ -35,7 +35,7 @@ public sealed class CGengReManager
 
     private void ReCheckHuoQu()
     {
-        DB.LogByRelease("CheckHuoQu Finish :ReCheckHuoQu");
+        DB.Log("CheckHuoQu Finish :ReCheckHuoQu");
         if (GameInfoJson.Text(m_data_dic, "flg") == "0")
         {
             Finish();

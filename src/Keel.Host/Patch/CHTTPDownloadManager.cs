@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Keel.Engine;
@@ -11,12 +12,24 @@ namespace Keel.Host.Patch;
 /// <summary>
 /// Downloads package files one at a time from a queue: each resumes from the part already on
 /// disk, streams into its file, is checked against its MD5 and is retried up to the frame-limit
-/// budget. Progress goes to the loading view or to the caller's progress callback.
+/// budget, with a pause that grows while attempts fail in a row, so that an outage of a minute
+/// is ridden out. A file that fails its checksum is fetched whole again a bounded number of
+/// times. A given-up download calls its failure callback and tells the loading tip why.
+/// Progress goes to the loading view or to the caller's progress callback.
 /// </summary>
 [ScriptVisible]
 public sealed class CHTTPDownloadManager : Component
 {
     public const int DefaultFragmentSize = 1 << 20;
+
+    /// <summary>Whole fetches after a checksum mismatch before the file counts as damaged on the server.</summary>
+    public const int MaxRefetches = 3;
+
+    /// <summary>The loading tip of a download given up on failed attempts.</summary>
+    public const string NetworkFailureTip = "网络异常";
+
+    /// <summary>The loading tip of a download whose file came damaged on every whole fetch.</summary>
+    public const string DamagedPackageTip = "服务器上的资源包已损坏";
 
     private static readonly SessionSlot<CHTTPDownloadManager> Instance = new();
 
@@ -31,6 +44,9 @@ public sealed class CHTTPDownloadManager : Component
     private readonly StringBuilder sb = new(50);
     private DownloadTransfer? m_request;
     private long _lastReported = -1;
+    private int _failuresInARow;
+    private int _refetches;
+    private long _startedAt;
 
     /// <summary>One download; the scripts fill the record that <see cref="GetData"/> hands out.</summary>
     [ScriptVisible]
@@ -44,6 +60,12 @@ public sealed class CHTTPDownloadManager : Component
         [ScriptVisible] public float size;
         [ScriptVisible] public string md5 = "";
         [ScriptVisible] public int streamFragmentSize;
+
+        /// <summary>Called with a copy of this record, its <see cref="failure"/> set, when the download is given up; may be null.</summary>
+        [ScriptVisible] public EVENT_ELEMENT? failFunc;
+
+        /// <summary>Why the download was given up (set on the copy handed to <see cref="failFunc"/>).</summary>
+        [ScriptVisible] public DownloadFailure failure;
 
         public Data Copy() => (Data)MemberwiseClone();
     }
@@ -82,9 +104,8 @@ public sealed class CHTTPDownloadManager : Component
             m_vec_waiting.Add(data);
             return;
         }
-        m_retry_time = GlobalPath.frameLimit;
-        m_data = data;
-        StartDownload();
+        BeginSeries(data);
+        StartDownload(TimeSpan.Zero);
     }
 
     /// <summary>Stops the current attempt and drops the queue.</summary>
@@ -137,7 +158,17 @@ public sealed class CHTTPDownloadManager : Component
         return sb.ToString();
     }
 
-    private void StartDownload()
+    /// <summary>A download starts with the whole budget and no failures counted.</summary>
+    private void BeginSeries(Data data)
+    {
+        m_retry_time = GlobalPath.frameLimit;
+        _failuresInARow = 0;
+        _refetches = 0;
+        _startedAt = Stopwatch.GetTimestamp();
+        m_data = data;
+    }
+
+    private void StartDownload(TimeSpan pause)
     {
         var data = m_data!;
         if (data.isShowProgress)
@@ -157,7 +188,7 @@ public sealed class CHTTPDownloadManager : Component
         m_request = new DownloadTransfer(data.url, data.savePath, m_position, data.streamFragmentSize, data.md5.Length > 0, OnFinished);
         // Stepping carries the progress to the view or the callback while the attempt runs.
         Enabled = true;
-        m_request.Send();
+        m_request.Send(pause);
     }
 
     private void OnFinished(DownloadTransfer request)
@@ -166,7 +197,9 @@ public sealed class CHTTPDownloadManager : Component
         if (request.State == HTTPRequestStates.Aborted) return;
         if (request.State != HTTPRequestStates.Finished || !request.StreamComplete)
         {
-            ReTry();
+            // Bytes that came mean the network works again: the pause starts small again.
+            _failuresInARow = request.Received > 0 ? 1 : _failuresInARow + 1;
+            ReTry(DownloadFailure.Network, request.Exception?.Message ?? "the answer was not complete");
             return;
         }
         if (data.md5.Length > 0 && !string.Equals(data.md5, request.Md5, StringComparison.OrdinalIgnoreCase))
@@ -175,13 +208,21 @@ public sealed class CHTTPDownloadManager : Component
             DB.Log("文件MD5不一致 ");
             // Resuming a wrong file from its own length can never repair it: start again from byte 0.
             File.Delete(data.savePath);
-            ReTry();
+            var why = "its MD5 " + request.Md5 + " is not the announced " + data.md5;
+            if (_refetches++ >= MaxRefetches)
+            {
+                GiveUp(DownloadFailure.Damaged, why);
+                return;
+            }
+            _failuresInARow++;
+            ReTry(DownloadFailure.Damaged, why);
             return;
         }
         if (data.isShowProgress) CLoadSlider.Instance().CloseLoadSliderUI();
         Enabled = false;
         m_loading = false;
         CCollectInfo.SendFileException(2, request.Url, null);
+        DB.Info(DownloadLog.Fetched(request.Url, data.savePath, Stopwatch.GetElapsedTime(_startedAt)));
         var finished = data.finishFunc;
         var copy = data.Copy();
         // The next download is under way before the callback runs, so a download the callback asks for queues behind it.
@@ -189,23 +230,47 @@ public sealed class CHTTPDownloadManager : Component
         finished?.Invoke(copy);
     }
 
-    private void ReTry()
+    private void ReTry(DownloadFailure failure, string why)
     {
         var data = m_data!;
         if (m_retry_time-- <= 0)
         {
-            DB.LogError("CHTTPDownloadManager.ReTry(); Warnning: Exceeds the number of retries and discards the current request.");
-            CCollectInfo.SendFileException(3, data.url, "请求超时！放弃当前请求！");
-            CLoadSlider.Instance().SetTextTips("网络异常");
-            m_loading = false;
-            Enabled = false;
-            NextDownload();
+            GiveUp(failure, why);
             return;
         }
         var error = m_request?.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception";
-        DB.LogError("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.Log("CHTTPDownloadManager.ReTry(); Error: " + error);
+        DB.LogWarning(DownloadLog.Retrying(data.url, why, File.Exists(data.savePath) ? new FileInfo(data.savePath).Length : 0, m_retry_time));
         CCollectInfo.SendCollectInfo(data.url, error);
-        StartDownload();
+        StartDownload(WebPolicy.Current.RetryPause(_failuresInARow));
+    }
+
+    /// <summary>
+    /// Drops the current download: the tip says why, the caller's failure callback hears of it,
+    /// and the queue goes on unless that callback aborted it or started a download itself.
+    /// </summary>
+    private void GiveUp(DownloadFailure failure, string why)
+    {
+        var data = m_data!;
+        if (failure == DownloadFailure.Damaged)
+        {
+            DB.LogError("CHTTPDownloadManager: " + data.url + " failed its MD5 check on " + (MaxRefetches + 1) + " whole fetches; the server's file is damaged and the download is given up.");
+            CCollectInfo.SendFileException(3, data.url, "文件MD5不一致，放弃当前请求！");
+            CLoadSlider.Instance().SetTextTips(DamagedPackageTip);
+        }
+        else
+        {
+            DB.LogError("CHTTPDownloadManager.ReTry(); Warnning: Exceeds the number of retries and discards the current request.");
+            DB.LogError(DownloadLog.GivenUp(data.url, why));
+            CCollectInfo.SendFileException(3, data.url, "请求超时！放弃当前请求！");
+            CLoadSlider.Instance().SetTextTips(NetworkFailureTip);
+        }
+        m_loading = false;
+        Enabled = false;
+        var copy = data.Copy();
+        copy.failure = failure;
+        data.failFunc?.Invoke(copy);
+        if (!m_loading) NextDownload();
     }
 
     private void NextDownload()
@@ -213,10 +278,10 @@ public sealed class CHTTPDownloadManager : Component
         if (m_vec_waiting.Count > 0)
         {
             m_load_files++;
-            m_retry_time = GlobalPath.frameLimit;
-            m_data = m_vec_waiting[0];
+            var next = m_vec_waiting[0];
             m_vec_waiting.RemoveAt(0);
-            StartDownload();
+            BeginSeries(next);
+            StartDownload(TimeSpan.Zero);
             return;
         }
         m_files_num = 0;

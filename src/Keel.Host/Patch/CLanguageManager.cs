@@ -58,7 +58,7 @@ public sealed class CLanguageManager
             }
         }
         m_default = true;
-        DB.LogByRelease("m_sys_language====" + m_sys_language + " GlobalPath.Language " + GlobalPath.Language);
+        DB.Log("m_sys_language====" + m_sys_language + " GlobalPath.Language " + GlobalPath.Language);
     }
 
     /// <summary>Whether the system language is among the list; the key is not used.</summary>

@@ -97,7 +97,7 @@ public sealed partial class CLoadSlider
     {
         if (Tips == strTips) return;
         Tips = strTips;
-        Log.Info("loading tip: " + strTips);
+        DB.Log("loading tip: " + strTips);
         ViewWidgets.SetText(View, "ui_lbTips", strTips);
     }
 

@@ -62,7 +62,7 @@ public sealed class CLoginManager
     {
         TransText = strTransTxt;
         TransEffect = eff;
-        Log.Info("status: " + strTransTxt);
+        DB.Log("status: " + strTransTxt);
         ViewWidgets.SetText(m_uiGo, "trans_txt", strTransTxt);
         if (m_trans_txt1 is not null)
         {
@@ -92,7 +92,7 @@ public sealed class CLoginManager
         if (AlertText is not null || views.GetGO(AlertView, AlertView) is not null) return;
         AlertText = strContent;
         _alertAction = btnFunc;
-        Log.Info("alert: " + strContent + " [" + strBtn + "]");
+        DB.Info("alert: " + strContent + " [" + strBtn + "]");
         var view = views.CreateUISync(AlertView, AlertView, CMonUIManager.UIContainer.ALERT, "");
         ViewWidgets.SetText(view, "ui_noticeLb", strContent);
         ViewWidgets.SetText(view, "ui_lblOK", strBtn);
@@ -115,7 +115,7 @@ public sealed class CLoginManager
     {
         var views = CMonUIManager.GetInstance();
         if (views.GetGO(ErrorView, ErrorView) is not null) return;
-        Log.Error("lua error: " + strContent);
+        DB.LogError("script error: " + strContent);
         var view = views.CreateUISync(ErrorView, ErrorView, CMonUIManager.UIContainer.ALERT, "");
         ViewWidgets.SetText(view, "ui_errorStr", "[ff0000]lua 报错啦[-] \n [ffff00]" + strContent + "[-]");
         ViewWidgets.Find<UIButton>(view, "ui_close_btn")?.SetOnClick(() => CMonUIManager.GetInstance().DestoryUI(ErrorView, ErrorView, ""));

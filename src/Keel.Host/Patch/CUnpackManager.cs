@@ -18,6 +18,9 @@ namespace Keel.Host.Patch;
 [ScriptVisible]
 public sealed class CUnpackManager : Component
 {
+    /// <summary>What follows a refused or unreadable package, said with its error line.</summary>
+    private const string NotUnpacked = " The package is not unpacked: the step that asked for it does not go on, and the next queued unpack starts.";
+
     private static readonly SessionSlot<CUnpackManager> Instance = new();
 
     internal readonly List<Data> m_waitingList = new();
@@ -157,11 +160,11 @@ public sealed class CUnpackManager : Component
                 if (!Util.IsFolderEntry(entry)) files++;
             m_totalFile = files;
             if (Util.FindUnsafeEntry(archive, job.unpackRoot) is not { } refused) return archive;
-            DB.LogError("UnpackZip refused " + job.filePath + ": the entry \"" + refused + "\" leaves " + job.unpackRoot);
+            DB.LogError("UnpackZip refused " + job.filePath + ": the entry \"" + refused + "\" leaves " + job.unpackRoot + "." + NotUnpacked);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            DB.LogError("UnpackZip cannot read " + job.filePath + ": " + e.Message);
+            DB.LogError("UnpackZip cannot read " + job.filePath + ": " + e.Message + NotUnpacked);
         }
         archive?.Dispose();
         return null;
@@ -183,7 +186,7 @@ public sealed class CUnpackManager : Component
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            DB.LogError("UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message);
+            DB.LogError("UnpackZip failed at " + entry.FullName + " of " + job.filePath + ": " + e.Message + NotUnpacked);
             return false;
         }
     }
@@ -196,6 +199,7 @@ public sealed class CUnpackManager : Component
             Enabled = false;
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
+        DB.Info("Unpacked " + Path.GetFileName(job.filePath) + ": " + m_totalFile + (m_totalFile == 1 ? " file" : " files") + " into " + job.unpackRoot);
         job.finishFunc?.Invoke(job.Copy());
         if (job.deleteZip && File.Exists(job.filePath)) File.Delete(job.filePath);
         NextUnpack();

@@ -50,8 +50,13 @@ public sealed class CUpdateManager
     {
         var finish = m_finishFunc;
         m_finishFunc = null;
-        if (GlobalPath.huoqu_flag) CGengReManager.GetInstance().CheckHuoQu(finish);
-        else finish?.Invoke();
+        if (GlobalPath.huoqu_flag)
+        {
+            CGengReManager.GetInstance().CheckHuoQu(finish);
+            return;
+        }
+        DB.Info("No update announced: the scripts stay at version " + GameData.GetInstance().GetMiniVersion() + ".");
+        finish?.Invoke();
     }
 
     /// <summary>A download with the loading view's progress, reporting the finished record.</summary>

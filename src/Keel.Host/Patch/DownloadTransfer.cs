@@ -6,26 +6,16 @@ using Keel.Host.Web;
 namespace Keel.Host.Patch;
 
 /// <summary>
-/// One attempt of a package download: a GET from the file's current length, each fragment
-/// appended to the file as soon as it is full, and the finished file's checksum taken off the
-/// main thread. Progress counters are read by the main thread each frame; the completion is
-/// posted to the main-thread queue of the engine that started the attempt.
+/// One attempt of a package download: a GET from the file's current length through the host's
+/// one <see cref="WebTransport"/>, the bytes written to the file as they arrive (at most
+/// <see cref="MaxWrite"/> at a time, never held back), and the finished file's checksum taken
+/// off the main thread. Progress counters are read by the main thread each frame; the completion
+/// is posted to the main-thread queue of the engine that started the attempt.
 /// </summary>
 internal sealed class DownloadTransfer
 {
-    /// <summary>A transfer that delivers nothing for this long has stalled and fails.</summary>
-    internal static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
-
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        UseCookies = false,
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-    })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    /// <summary>The most bytes held in memory before they reach the file: a killed client loses no more.</summary>
+    internal const int MaxWrite = 64 << 10;
 
     private readonly CancellationTokenSource _abort = new();
     private readonly Action<DownloadTransfer> _finished;
@@ -37,7 +27,7 @@ internal sealed class DownloadTransfer
         Url = url;
         SavePath = savePath;
         Position = position;
-        FragmentSize = fragmentSize;
+        FragmentSize = Math.Clamp(fragmentSize, 1, MaxWrite);
         Checksum = checksum;
         _finished = finished;
     }
@@ -49,6 +39,7 @@ internal sealed class DownloadTransfer
     /// <summary>Bytes of the file present before this attempt; 0 again when the service ignored the range.</summary>
     public long Position { get; private set; }
 
+    /// <summary>Bytes written at a time: the caller's fragment size, at most <see cref="MaxWrite"/>.</summary>
     public int FragmentSize { get; }
 
     private bool Checksum { get; }
@@ -68,13 +59,15 @@ internal sealed class DownloadTransfer
     /// <summary>Bytes this attempt expects; below 0 while unknown.</summary>
     public long Expected => Interlocked.Read(ref _expected);
 
-    public void Send()
+    /// <summary>Starts the attempt after <paramref name="pause"/> (the wait of a retry; an abort ends it).</summary>
+    public void Send(TimeSpan pause)
     {
         var queue = Keel.Engine.Engine.Current.MainThread;
+        var policy = WebPolicy.Current;
         State = HTTPRequestStates.Processing;
         _ = Task.Run(async () =>
         {
-            var (state, error) = await TransferAsync(_abort.Token).ConfigureAwait(false);
+            var (state, error) = await PauseThenTransferAsync(pause, policy, _abort.Token).ConfigureAwait(false);
             queue.Post(() =>
             {
                 if (State == HTTPRequestStates.Aborted) return;
@@ -91,7 +84,23 @@ internal sealed class DownloadTransfer
         _abort.Cancel();
     }
 
-    private async Task<(HTTPRequestStates, Exception?)> TransferAsync(CancellationToken abort)
+    private async Task<(HTTPRequestStates, Exception?)> PauseThenTransferAsync(TimeSpan pause, WebPolicy policy, CancellationToken abort)
+    {
+        if (pause > TimeSpan.Zero)
+        {
+            try
+            {
+                await Task.Delay(pause, abort).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return (HTTPRequestStates.Aborted, null);
+            }
+        }
+        return await TransferAsync(policy, abort).ConfigureAwait(false);
+    }
+
+    private async Task<(HTTPRequestStates, Exception?)> TransferAsync(WebPolicy policy, CancellationToken abort)
     {
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(abort);
         try
@@ -99,8 +108,8 @@ internal sealed class DownloadTransfer
             using var request = new HttpRequestMessage(HttpMethod.Get, Url);
             request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
             if (Position > 0) request.Headers.Range = new RangeHeaderValue(Position, null);
-            stall.CancelAfter(StallTimeout);
-            using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            stall.CancelAfter(policy.ConnectTimeout + policy.StallTimeout);
+            using var answer = await WebTransport.SendAsync(request, policy.ConnectTimeout, stall.Token).ConfigureAwait(false);
             switch (answer.StatusCode)
             {
                 case HttpStatusCode.RequestedRangeNotSatisfiable when Position > 0:
@@ -122,7 +131,7 @@ internal sealed class DownloadTransfer
             var length = answer.Content.Headers.ContentLength ?? -1;
             Interlocked.Exchange(ref _expected, length);
             await using var body = await answer.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-            await CopyAsync(body, stall, abort).ConfigureAwait(false);
+            await CopyAsync(body, stall, policy.StallTimeout, abort).ConfigureAwait(false);
             if (length >= 0 && Received != length)
                 return (HTTPRequestStates.Error, new IOException($"The transfer ended after {Received} of {length} bytes."));
             Finish();
@@ -143,40 +152,25 @@ internal sealed class DownloadTransfer
         }
     }
 
-    /// <summary>Appends the body to the file fragment by fragment, flushing each so that a killed process keeps it.</summary>
-    private async Task CopyAsync(Stream body, CancellationTokenSource stall, CancellationToken abort)
+    /// <summary>
+    /// Appends the body to the file as it arrives: every read (at most one fragment) is written
+    /// at once, so nothing received waits in memory for a fragment to fill.
+    /// </summary>
+    private async Task CopyAsync(Stream body, CancellationTokenSource stall, TimeSpan stallTimeout, CancellationToken abort)
     {
         var folder = Path.GetDirectoryName(SavePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         await using var file = new FileStream(SavePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
         var fragment = new byte[FragmentSize];
-        var filled = 0;
-        try
+        while (true)
         {
-            while (true)
-            {
-                stall.CancelAfter(StallTimeout);
-                var read = await body.ReadAsync(fragment.AsMemory(filled), stall.Token).ConfigureAwait(false);
-                if (read == 0) break;
-                filled += read;
-                if (filled < fragment.Length) continue;
-                var full = filled;
-                filled = 0;
-                await WriteAsync(file, fragment, full, abort).ConfigureAwait(false);
-            }
+            var read = await WebTransport.ReadAsync(body, fragment, stall, stallTimeout).ConfigureAwait(false);
+            if (read == 0) return;
+            // After an abort another attempt may own the file already: nothing more is written.
+            abort.ThrowIfCancellationRequested();
+            await file.WriteAsync(fragment.AsMemory(0, read), CancellationToken.None).ConfigureAwait(false);
+            Interlocked.Add(ref _received, read);
         }
-        finally
-        {
-            // What arrived before a dropped connection is kept, so the next attempt resumes after it.
-            if (filled > 0 && !abort.IsCancellationRequested) await WriteAsync(file, fragment, filled, CancellationToken.None).ConfigureAwait(false);
-        }
-    }
-
-    private async Task WriteAsync(FileStream file, byte[] fragment, int count, CancellationToken abort)
-    {
-        await file.WriteAsync(fragment.AsMemory(0, count), abort).ConfigureAwait(false);
-        await file.FlushAsync(abort).ConfigureAwait(false);
-        Interlocked.Add(ref _received, count);
     }
 
     private void Finish()

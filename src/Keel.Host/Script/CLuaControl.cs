@@ -75,14 +75,7 @@ public static class CLuaControl
         var length = int.Parse(value[1], System.Globalization.CultureInfo.InvariantCulture);
         if (data.Length < 2 * length)
             throw new InvalidDataException($"The merged script {name1} has {data.Length} bytes, fewer than the {2 * length} its pair needs.");
-        var first = new byte[length];
-        var second = new byte[data.Length - length];
-        for (var i = 0; i < length; i++)
-        {
-            first[i] = data[2 * i];
-            second[i] = data[2 * i + 1];
-        }
-        Array.Copy(data, 2 * length, second, length, data.Length - 2 * length);
+        var (first, second) = MergedPair.Split(data, length);
         var firstName = value[2];
         var secondName = value[0];
         m_byte[firstName] = first;
@@ -158,7 +151,7 @@ public static class CLuaControl
         key = key.Replace(".txt", "");
         if (m_save_data.ContainsKey(key))
         {
-            Log.Info("重复了=====================" + key);
+            DB.Log("重复了=====================" + key);
             return;
         }
         m_save_data[key] = new List<object> { name.Replace(".txt", ""), length, name1.Replace(".txt", "") };

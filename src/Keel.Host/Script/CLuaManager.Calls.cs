@@ -1,4 +1,4 @@
-using Keel.Engine;
+using Keel.Host.Session;
 using Keel.Lua;
 
 namespace Keel.Host.Script;
@@ -99,7 +99,7 @@ public sealed partial class CLuaManager
             }
             catch (LuaScriptException e)
             {
-                Log.Error(e.Message);
+                DB.LogError(e.Message);
             }
             finally
             {
@@ -119,7 +119,7 @@ public sealed partial class CLuaManager
         lua = m_luaSvr!;
         top = 0;
         if (lua is not null && lua.BeginCall(path, out top)) return true;
-        Log.Error("Can not find the lua function :" + path);
+        DB.LogError("Can not find the lua function :" + path);
         return false;
     }
 }

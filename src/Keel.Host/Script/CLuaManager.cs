@@ -63,6 +63,9 @@ public sealed partial class CLuaManager : Component
         m_luaSvr = lua;
         lua.DoString("require '" + LUA_MAIN + "'", "chunk");
         CallFunction(LUA_MAIN, null);
+        var data = GameData.GetInstance();
+        DB.Info("Started the scripts at version " + data.GetLocalValue(GameData.key_bigVersion) + "." + data.GetMiniVersion() + "." +
+                data.GetLocalValue(GameData.key_auditVersion) + ": module " + LUA_MAIN + " loaded, " + LUA_MAIN + "() called.");
     }
 
     /// <summary>Restarts the scripts once the current frame has ended; queued events stay queued.</summary>

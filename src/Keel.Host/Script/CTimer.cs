@@ -163,7 +163,7 @@ public sealed class CTimer : Component
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            DB.LogError(e.Message);
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed class SDKCallback : Component
         var result = SDKLoginResult.Parse(jsonData);
         if (result is null)
         {
-            DB.LogError("The data parse error." + jsonData);
+            DB.LogError("The data parse error." + LoginTextHidden(jsonData));
             return;
         }
         PhoneInfo.Instance.SetUserName(result.sdkUserID);
@@ -65,7 +65,7 @@ public sealed class SDKCallback : Component
         var result = SDKLoginResult.Parse(jsonData);
         if (result is null)
         {
-            DB.LogError("The data parse error." + jsonData);
+            DB.LogError("The data parse error." + LoginTextHidden(jsonData));
             return;
         }
         Forward("sdk_callback.OnSwitchLogin", result);
@@ -90,6 +90,10 @@ public sealed class SDKCallback : Component
     public void setRechargeField(string? isShow) => Forward("sdk_callback.setWaitField", isShow);
 
     public void OnBackPressed() => Forward("sdk_callback.OnBackPressed");
+
+    /// <summary>A login result carries the account's token: a failed parse says how long the text was, never what it said.</summary>
+    private static string LoginTextHidden(string? jsonData) =>
+        " The text (" + (jsonData?.Length ?? 0) + " characters) is not logged, since it may carry the login token; the scripts are not told.";
 
     private static void Forward(string function) => ScriptCall?.Invoke(function, NoArguments);
 

@@ -3,9 +3,12 @@ using Keel.Engine;
 namespace Keel.Host.Session;
 
 /// <summary>
-/// The host's logging front and the debug console's owner. Lines reach the engine log only while
-/// the local value "local_debug" is "1"; with "local_debug_view" = "1" as well, every engine log
-/// message is collected for the console, which steps each frame.
+/// The host's logging front and the debug console's owner. Four levels: <see cref="Log"/> is the
+/// debug trace of the work, written only while the local value "local_debug" is "1";
+/// <see cref="Info"/> is a step a user cares about, <see cref="LogWarning"/> a failure the client
+/// recovers from and <see cref="LogError"/> one it does not, all three always written so that a
+/// plain start reads as a short account and a failure is never silent. With "local_debug_view" =
+/// "1" as well, every engine log message is collected for the console, which steps each frame.
 /// </summary>
 [ScriptVisible]
 public sealed class DB : Component
@@ -41,23 +44,24 @@ public sealed class DB : Component
     [ScriptVisible]
     public static bool IsActive => Switches?.IsActive ?? false;
 
+    /// <summary>A debug trace: written only while debug logging is on.</summary>
     [ScriptVisible]
     public static void Log(string pMessage)
     {
         if (IsActive) Engine.Log.Info(pMessage);
     }
 
+    /// <summary>A step of the client that a user cares about (an address, a package fetched, the scripts started).</summary>
     [ScriptVisible]
-    public static void LogWarning(string pMessage)
-    {
-        if (IsActive) Engine.Log.Warning(pMessage);
-    }
+    public static void Info(string pMessage) => Engine.Log.Info(pMessage);
 
+    /// <summary>Something failed and the client works around it; the line says what it does next.</summary>
     [ScriptVisible]
-    public static void LogError(string pMessage)
-    {
-        if (IsActive) Engine.Log.Error(pMessage);
-    }
+    public static void LogWarning(string pMessage) => Engine.Log.Warning(pMessage);
+
+    /// <summary>Something failed and stays failed; the line says what it means for the client.</summary>
+    [ScriptVisible]
+    public static void LogError(string pMessage) => Engine.Log.Error(pMessage);
 
     /// <summary>An error line that release builds keep (debug logging must be on too).</summary>
     [ScriptVisible]

@@ -38,7 +38,7 @@ public sealed class DevelopmentSettings
             if (existing is { IsComplete: true }) return existing;
         }
         var created = Generate();
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
+        Keel.Engine.AtomicFile.WriteText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
         return created;
     }
 

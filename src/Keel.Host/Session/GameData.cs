@@ -147,7 +147,7 @@ public sealed class GameData
                     writer.WriteString(key, value);
             writer.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(_localPath, buffer.WrittenSpan);
+        AtomicFile.Write(_localPath, buffer.WrittenSpan);
     }
 
     /// <summary>A JSON object as a table of texts: strings as they are, numbers in shortest form, booleans as "True"/"False".</summary>

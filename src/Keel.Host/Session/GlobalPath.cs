@@ -102,8 +102,8 @@ public static partial class GlobalPath
         var settings = BuildSettings.Load(settingsPath);
         Configure(settings, roots);
         // Names and kinds only: the key settings are secrets.
-        Log.Info($"build settings: platform {settings.Platform}, package {settings.PackageType}, sdk {settings.SdkVariant}");
-        foreach (var name in settings.FindMalformedKeys()) Log.Error($"build setting {name} has the wrong shape");
+        DB.Info($"build settings: platform {settings.Platform}, package {settings.PackageType}, sdk {settings.SdkVariant}");
+        foreach (var name in settings.FindMalformedKeys()) DB.LogError($"build setting {name} has the wrong shape");
         return settings;
     }
 

@@ -106,6 +106,7 @@ public sealed partial class CMainProgram
         GlobalPath.m_data = GlobalPath.ZuZhuang(fields[3]);
         GlobalPath.m_cdn = GlobalPath.ZuZhuang(fields[7]);
         GlobalPath.m_cdnName = fields[8];
+        DB.Info("Area " + GlobalPath.areaSelect + " (" + fields[1] + "): web services at " + GlobalPath.m_api + ", packages from " + GlobalPath.m_cdn);
         GlobalPath.Language = GameData.GetInstance().GetLocalValue(GameData.key_d_language);
         DB.GetInstance();
         GetGameInfo();
@@ -124,12 +125,12 @@ public sealed partial class CMainProgram
         try
         {
             var plain = CRsa.RSADecryptJava(answer as string ?? "");
-            DB.LogByRelease("packageInfo ========  " + plain);
+            DB.Log("packageInfo ========  " + plain);
             info = GameInfoJson.DecodeObject(plain);
         }
         catch (Exception e) when (e is JsonException or FormatException or System.Security.Cryptography.CryptographicException)
         {
-            DB.LogError("GetGameInfo: the answer cannot be read: " + e.Message);
+            DB.LogError("GetGameInfo: the game information cannot be read: " + e.Message + " Start-up stops here; start the client again once the services answer.");
             return;
         }
         GlobalPath.huoquInfo = GameInfoJson.Object(info, "huoqu");
@@ -142,6 +143,7 @@ public sealed partial class CMainProgram
             return;
         }
         GlobalPath.SetGameName(code);
+        DB.Info("Game information received: game " + code + ".");
         SetPackageInfo();
     }
 

@@ -151,7 +151,7 @@ public sealed partial class CMainProgram : Component
         if (CAreaInfo.isReload())
         {
             GetAllAreaInfo();
-            DB.LogByRelease("Reload Areaxinxi");
+            DB.Log("Reload Areaxinxi");
             return;
         }
         GlobalPath.isReLogin = false;

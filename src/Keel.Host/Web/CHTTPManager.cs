@@ -22,19 +22,6 @@ public static class CHTTPManager
 
     private static HttpSettings S => HostSession.Current.GetOrCreate(Slot, static () => new HttpSettings());
 
-    /// <summary>The time-outs of every request; tests shorten them.</summary>
-    internal static TimeSpan ConnectTimeout
-    {
-        get => S.ConnectTimeout;
-        set => S.ConnectTimeout = value;
-    }
-
-    internal static TimeSpan OverallTimeout
-    {
-        get => S.OverallTimeout;
-        set => S.OverallTimeout = value;
-    }
-
     /// <summary>Queues a call of a script function with the answer text after the frame (the Lua manager's queued call).</summary>
     public static Action<string, string>? ScriptEvent
     {
@@ -141,7 +128,8 @@ public static class CHTTPManager
     {
         var request = MainCamera.FindOrCreate().AddComponent<CHTTPRequest>();
         request.SetInfo(strEvent, callback, LoopTime);
-        request.GetRequest(url, methods, ConnectTimeout, OverallTimeout);
+        var policy = WebPolicy.Current;
+        request.GetRequest(url, methods, policy.ConnectTimeout, policy.AnswerTimeout);
         return request;
     }
 

@@ -31,7 +31,7 @@ public sealed class CHTTPRequest : Component
     public HTTPClientRequest GetRequest(string url, HTTPMethods methods, TimeSpan connect, TimeSpan timeout)
     {
         m_url = url;
-        DB.LogError("获取请求对象===============" + url);
+        DB.Log("获取请求对象===============" + url);
         m_request = new HTTPClientRequest(url, methods, RequestFinished) { ConnectTimeout = connect, Timeout = timeout };
         return m_request;
     }
@@ -50,6 +50,7 @@ public sealed class CHTTPRequest : Component
         }
         if (requ.State == HTTPRequestStates.Finished)
         {
+            if (resp is { StatusCode: >= 400 } failed) DB.LogWarning(RequestLog.Answered(url, failed.StatusCode));
             var text = resp?.DataAsText ?? "";
             var callback = m_callback;
             var scriptEvent = m_event;
@@ -62,8 +63,16 @@ public sealed class CHTTPRequest : Component
         var state = requ.State.ToString();
         CCollectInfo.SendCollectInfo(url, state);
         DB.Log("http request fail. state: " + state + ", m_loopTime: " + m_loopTime + ", url: " + url);
-        if (m_loopTime-- > 0) requ.Send();
-        else Dispose();
+        if (m_loopTime-- > 0)
+        {
+            DB.LogWarning(RequestLog.Retrying(url, state, m_loopTime));
+            requ.Send();
+        }
+        else
+        {
+            DB.LogError(RequestLog.GivenUp(url, state));
+            Dispose();
+        }
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Keel.Engine;
 
 namespace Keel.Host.Web;
@@ -7,25 +6,11 @@ namespace Keel.Host.Web;
 /// One request of the platform's HTTP client: an address, a method and an optional raw body,
 /// with a connect and an overall time-out. It can be sent again after it finished. The transfer
 /// runs on the client's threads; the completion is posted to the main-thread queue of the engine
-/// that sent it, so it runs in that engine's next frame.
+/// that sent it, so it runs in that engine's next frame. It goes through the host's one
+/// <see cref="WebTransport"/>; the answer is bounded by the session's <see cref="WebPolicy"/>.
 /// </summary>
 public sealed class HTTPClientRequest
 {
-    private static readonly HttpRequestOptionsKey<TimeSpan> ConnectTimeoutKey = new("Keel.ConnectTimeout");
-
-    // One pooled client for every request: connections to a service are reused across requests.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        ConnectCallback = ConnectAsync,
-        UseCookies = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        // Answers are short texts; a service that sends more fails the attempt instead of filling the memory.
-        MaxResponseContentBufferSize = 16 << 20,
-    };
-
     private readonly Action<HTTPClientRequest, HTTPClientResponse?> _finished;
     private CancellationTokenSource? _abort;
     private int _attempt;
@@ -72,7 +57,7 @@ public sealed class HTTPClientRequest
         State = HTTPRequestStates.Processing;
         Response = null;
         var attempt = ++_attempt;
-        _ = RunAsync(queue, attempt, _abort.Token);
+        _ = RunAsync(queue, WebPolicy.Current, attempt, _abort.Token);
     }
 
     /// <summary>Aborts the transfer; a completion still in flight is dropped.</summary>
@@ -86,9 +71,9 @@ public sealed class HTTPClientRequest
         _abort = null;
     }
 
-    private async Task RunAsync(MainThreadQueue queue, int attempt, CancellationToken abort)
+    private async Task RunAsync(MainThreadQueue queue, WebPolicy policy, int attempt, CancellationToken abort)
     {
-        var (state, response, answered) = await TransferAsync(abort).ConfigureAwait(false);
+        var (state, response, answered) = await TransferAsync(policy, abort).ConfigureAwait(false);
         queue.Post(() => Complete(attempt, state, response, answered));
     }
 
@@ -102,7 +87,7 @@ public sealed class HTTPClientRequest
         _finished(this, response);
     }
 
-    private async Task<(HTTPRequestStates, HTTPClientResponse?, Uri?)> TransferAsync(CancellationToken abort)
+    private async Task<(HTTPRequestStates, HTTPClientResponse?, Uri?)> TransferAsync(WebPolicy policy, CancellationToken abort)
     {
         if (Uri is null) return (HTTPRequestStates.Error, null, null);
         using var overall = new CancellationTokenSource(Timeout);
@@ -110,21 +95,21 @@ public sealed class HTTPClientRequest
         try
         {
             using var message = new HttpRequestMessage(MethodType == HTTPMethods.Post ? HttpMethod.Post : HttpMethod.Get, Uri);
-            message.Options.Set(ConnectTimeoutKey, ConnectTimeout);
             if (RawData is { } body) message.Content = new ByteArrayContent(body);
-            using var answer = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            var text = await answer.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
+            using var answer = await WebTransport.SendAsync(message, ConnectTimeout, linked.Token).ConfigureAwait(false);
+            var text = await WebTransport.ReadTextAsync(answer, policy, linked.Token).ConfigureAwait(false);
             return (HTTPRequestStates.Finished, new HTTPClientResponse((int)answer.StatusCode, text), answer.RequestMessage?.RequestUri ?? Uri);
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
             return (HTTPRequestStates.Aborted, null, Uri);
         }
-        catch (OperationCanceledException) when (overall.IsCancellationRequested)
+        catch (OperationCanceledException)
         {
+            // The overall time-out, or an answer that stalled.
             return (HTTPRequestStates.TimedOut, null, Uri);
         }
-        catch (HttpRequestException e) when (e.InnerException is TimeoutException)
+        catch (HttpRequestException e) when (WebTransport.IsConnectTimeout(e))
         {
             return (HTTPRequestStates.ConnectionTimedOut, null, Uri);
         }
@@ -132,30 +117,6 @@ public sealed class HTTPClientRequest
         {
             // Whatever else broke the transfer, the attempt failed and must complete as such.
             return (HTTPRequestStates.Error, null, Uri);
-        }
-    }
-
-    /// <summary>Connects within the time-out of the request that asked for the connection.</summary>
-    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
-    {
-        var limit = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var value) ? value : System.Threading.Timeout.InfiniteTimeSpan;
-        using var timer = new CancellationTokenSource(limit);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timer.Token);
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            await socket.ConnectAsync(context.DnsEndPoint, linked.Token).ConfigureAwait(false);
-            return new NetworkStream(socket, ownsSocket: true);
-        }
-        catch (OperationCanceledException) when (timer.IsCancellationRequested && !token.IsCancellationRequested)
-        {
-            socket.Dispose();
-            throw new TimeoutException($"No connection to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} within {limit.TotalSeconds} s.");
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
         }
     }
 }

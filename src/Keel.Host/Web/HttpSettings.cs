@@ -1,11 +1,7 @@
 namespace Keel.Host.Web;
 
-/// <summary>One client's request time-outs and script hook behind <see cref="CHTTPManager"/>.</summary>
+/// <summary>One client's script hook behind <see cref="CHTTPManager"/>; its time-outs are the session's <see cref="WebPolicy"/>.</summary>
 public sealed class HttpSettings
 {
-    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
-
-    public TimeSpan OverallTimeout { get; set; } = TimeSpan.FromSeconds(10);
-
     public Action<string, string>? ScriptEvent { get; set; }
 }

@@ -3,7 +3,8 @@ namespace Keel.Pack.Packages;
 /// <summary>"packages [--content DIR] [--out DIR]": builds the sample update packages for the dev services.</summary>
 internal static class PackagesCommand
 {
-    public const string Usage = "[--content DIR] [--out DIR]   sample update packages into content/dev-services (cdn/keel, gapis/init*.json)";
+    public const string Usage =
+        "[--content DIR] [--out DIR]   sample update packages and their game-information answers (default: the ignored build/dev-services beside content/)";
 
     public static int Run(string[] args)
     {
@@ -25,7 +26,12 @@ internal static class PackagesCommand
             Console.Error.WriteLine("every option needs a value");
             return 2;
         }
-        output ??= Path.Combine(content, "dev-services");
+        if (output is null)
+        {
+            var served = DevServicesBuild.Prepare(content, out var built);
+            Console.WriteLine(built ? $"built {served}" : $"up to date: {served}");
+            return 0;
+        }
         foreach (var (name, path) in SamplePackages.Build(content, output))
             Console.WriteLine($"{name}: {new FileInfo(path).Length} bytes");
         return 0;

@@ -38,9 +38,6 @@ public static class SamplePackages
         return files;
     }
 
-    /// <summary>Whether the packages are there (the client builds them on its first run otherwise).</summary>
-    public static bool Exist(string servicesRoot) => File.Exists(Path.Combine(servicesRoot, CdnFolder, "first_publish.zip"));
-
     /// <summary>A zip of the folders' files under the given name prefixes, entries sorted and dated alike so equal content gives equal bytes.</summary>
     public static string Zip(string target, params (string Folder, string Prefix)[] sources)
     {

@@ -42,7 +42,7 @@ public static class ScriptPairs
                 var (firstName, first) = scripts[i];
                 var (secondName, second) = scripts[i + 1];
                 var pairKey = "pair." + (i / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                WriteResource(outFolder, pairKey, PairInterleave.Merge(first, second));
+                WriteResource(outFolder, pairKey, MergedPair.Merge(first, second));
                 index[pairKey] = new JsonArray(secondName, first.Length, firstName);
             }
         }

@@ -50,7 +50,7 @@ public static class ShippedBundles
             var first = bundles[i];
             var second = bundles[i + 1];
             var merged = first.Stored + BundleBuilder.Suffix;
-            File.WriteAllBytes(Path.Combine(streamAssetsFolder, merged), PairInterleave.Merge(first.Bytes, second.Bytes));
+            File.WriteAllBytes(Path.Combine(streamAssetsFolder, merged), MergedPair.Merge(first.Bytes, second.Bytes));
             assControl[merged] = new JsonArray(second.Stored + BundleBuilder.Suffix, first.Bytes.Length);
         }
         if (i < bundles.Count) File.WriteAllBytes(Path.Combine(streamAssetsFolder, bundles[i].Stored + BundleBuilder.Suffix), bundles[i].Bytes);

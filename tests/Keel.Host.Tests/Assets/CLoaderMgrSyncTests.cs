@@ -71,9 +71,10 @@ public sealed class CLoaderMgrSyncTests : BundleTest
     public void LoadSync_of_a_missing_bundle_or_asset_gives_none_without_a_log_line()
     {
         EnableDebugLog();
+        var before = LogLines.Count;
         Assert.Null(Loader.LoadSync("nothing_here", ASSET_TYPE.GO, true));
         Assert.Null(Loader.LoadSync("txt_intro", ASSET_TYPE.GO, true));
-        Assert.DoesNotContain(LogLines, l => l.Kind == LogKind.Error);
+        Assert.DoesNotContain(LogLines.Skip(before), l => l.Kind == LogKind.Error);
     }
 
     [Fact]

@@ -70,4 +70,54 @@ public sealed class DevCdnTests : IClassFixture<DevServicesFixture>
         using var again = await Get(null);
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
     }
+
+    [Fact]
+    public async Task A_damaged_file_has_the_same_wrong_byte_in_every_answer_ranges_included()
+    {
+        _fixture.Services.Cdn.SetFault("k/f.zip", DevCdnFault.DamagedAt(70_000));
+        for (var i = 0; i < 2; i++)
+        {
+            var whole = await (await Get(null)).Content.ReadAsByteArrayAsync();
+            Assert.Equal([70_000], Enumerable.Range(0, _file.Length).Where(b => whole[b] != _file[b]));
+        }
+        var tail = await (await Get("bytes=60000-")).Content.ReadAsByteArrayAsync();
+        Assert.Equal([10_000], Enumerable.Range(0, tail.Length).Where(b => tail[b] != _file[60_000 + b]));
+    }
+
+    [Fact]
+    public async Task An_outage_refuses_every_connection_until_it_ends()
+    {
+        _fixture.Services.Cdn.SetFault("k/f.zip", DevCdnFault.RefuseFor(TimeSpan.FromSeconds(1)));
+        using var fresh = new HttpClient();
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/f.zip"));
+        // Another file, and the web services on the same port, are down too.
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/other.zip"));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress));
+        Assert.True(_fixture.Services.Cdn.Refused >= 3);
+        SpinWait.SpinUntil(() => !_fixture.Services.Cdn.IsRefusing, TimeSpan.FromSeconds(5));
+        using var after = await fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/f.zip");
+        Assert.Equal(HttpStatusCode.OK, after.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("refuse:5", DevCdnFaultKind.Refuse, 0, 5, 1)]
+    [InlineData("damaged:100", DevCdnFaultKind.Damaged, 100, 0, int.MaxValue)]
+    [InlineData("wrong:7*1", DevCdnFaultKind.WrongBytes, 7, 0, 1)]
+    [InlineData("drop:300000*2", DevCdnFaultKind.DropAfter, 300_000, 0, 2)]
+    [InlineData("503", DevCdnFaultKind.ServerError, 0, 0, int.MaxValue)]
+    public void Faults_parse_from_their_command_line_form(string text, DevCdnFaultKind kind, long bytes, int seconds, int times)
+    {
+        var fault = DevCdnFault.Parse(text);
+        Assert.Equal((kind, bytes, TimeSpan.FromSeconds(seconds), times), (fault.Kind, fault.Bytes, fault.Duration, fault.Times));
+        Assert.Equal(300_000, DevCdnFault.Parse("slow:300000").BytesPerSecond);
+    }
+
+    [Theory]
+    [InlineData("refuse")]
+    [InlineData("refuse:-1")]
+    [InlineData("flood:3")]
+    [InlineData("damaged:9*0")]
+    [InlineData("503:1")]
+    public void Faults_that_do_not_parse_say_so(string text) =>
+        Assert.Throws<FormatException>(() => DevCdnFault.Parse(text));
 }

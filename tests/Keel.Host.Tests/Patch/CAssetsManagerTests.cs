@@ -9,13 +9,8 @@ namespace Keel.Host.Tests.Patch;
 public sealed class CAssetsManagerTests : HostStateTest
 {
     [Fact]
-    public void A_packed_pair_splits_into_the_even_bytes_and_the_rest()
+    public void A_masked_file_is_its_bytes_after_the_mask_combined_with_it()
     {
-        byte[] packed = [0xA0, 0xB0, 0xA1, 0xB1, 0xA2, 0xB2, 0xB3, 0xB4];
-        var (a, b) = CAssetsManager.SplitPair(packed, 3);
-        Assert.Equal([0xA0, 0xA1, 0xA2], a);
-        Assert.Equal([0xB0, 0xB1, 0xB2, 0xB3, 0xB4], b);
-        Assert.Throws<InvalidDataException>(() => CAssetsManager.SplitPair(packed, 5));
         Assert.Equal([0x01, 0x02], CAssetsManager.Unmask([0x0F, 0x0E, 0x0D]));
     }
 

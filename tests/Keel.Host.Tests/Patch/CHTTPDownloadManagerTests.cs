@@ -14,6 +14,9 @@ public sealed class CHTTPDownloadManagerTests : WebTest
     private readonly byte[] _package = new byte[PackageSize];
     private readonly string _md5;
     private readonly List<CHTTPDownloadManager.Data> _finished = new();
+    private readonly List<CHTTPDownloadManager.Data> _failed = new();
+
+    private static readonly WebPolicy QuickRetries = WebPolicy.Default with { FirstRetryPause = TimeSpan.FromMilliseconds(5), MaxRetryPause = TimeSpan.FromMilliseconds(20) };
 
     public CHTTPDownloadManagerTests(DevServicesFixture fixture) : base(fixture)
     {
@@ -86,19 +89,91 @@ public sealed class CHTTPDownloadManagerTests : WebTest
     }
 
     [Fact]
-    public void A_download_failing_sixty_one_times_is_dropped_and_the_next_starts()
+    public void A_download_failing_sixty_one_times_is_given_up_as_a_network_failure_and_the_next_starts()
     {
+        WebPolicy.Current = QuickRetries;
         Services.Cdn.SetFault("keel/p.zip", DevCdnFault.ServerError);
-        Manager.Download(Request());
+        var data = Request();
+        data.failFunc = d => _failed.Add((CHTTPDownloadManager.Data)d!);
+        Manager.Download(data);
         StepUntil(() => !Manager.IsLoading);
         Assert.Equal(61, Transfers().Count);
         Assert.Empty(_finished);
-        Assert.Equal("网络异常", CLoadSlider.Instance().Tips);
+        Assert.Equal(DownloadFailure.Network, Assert.Single(_failed).failure);
+        Assert.Equal(CHTTPDownloadManager.NetworkFailureTip, CLoadSlider.Instance().Tips);
 
         Services.Cdn.ClearFaults();
         Manager.Download(Request());
         Assert.True(Manager.IsLoading);
         StepUntil(() => _finished.Count > 0);
+    }
+
+    [Fact]
+    public void A_five_second_outage_is_ridden_out_with_growing_pauses()
+    {
+        // The default policy: 0.5 s doubling to 8 s, so the budget spans minutes, not milliseconds.
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.RefuseFor(TimeSpan.FromSeconds(5)));
+        Manager.Download(Request());
+        StepUntil(() => _finished.Count > 0, TimeSpan.FromSeconds(30));
+        Assert.Equal(_package, File.ReadAllBytes(Target));
+        Assert.True(Services.Cdn.Refused > 1, "attempts were refused during the outage");
+        var retries = GlobalPath.frameLimit - Manager.m_retry_time;
+        Assert.InRange(retries, 2, 6);
+    }
+
+    [Fact]
+    public void An_abort_during_a_retry_pause_ends_the_download_without_another_attempt()
+    {
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.ServerError);
+        Manager.Download(Request());
+        StepUntil(() => Transfers().Count == 1 && Manager.m_retry_time < GlobalPath.frameLimit);
+        // The second attempt waits half a second first; the abort comes inside that wait.
+        Manager.Abort();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(1.5)) Game.Step(1f / 60);
+        Assert.Single(Transfers());
+        Assert.False(Manager.IsLoading);
+        Assert.Empty(_finished);
+    }
+
+    [Fact]
+    public void A_file_damaged_on_the_server_is_fetched_whole_four_times_then_given_up_as_damaged()
+    {
+        EnableDebugLog();
+        WebPolicy.Current = QuickRetries;
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.DamagedAt(654_321));
+        var damaged = Request();
+        damaged.failFunc = d => _failed.Add((CHTTPDownloadManager.Data)d!);
+        var next = Request();
+        next.savePath = Path.Combine(Persistent, "next.zip");
+        next.md5 = "";
+        Manager.Download(damaged);
+        Manager.Download(next);
+        StepUntil(() => _finished.Count > 0);
+        Assert.Equal(Enumerable.Repeat((200, 0L), 1 + CHTTPDownloadManager.MaxRefetches).Append((200, 0L)), Transfers());
+        Assert.Equal(DownloadFailure.Damaged, Assert.Single(_failed).failure);
+        Assert.Equal(next.savePath, Assert.Single(_finished).savePath);
+        Assert.False(File.Exists(Target), "no damaged file is kept for a later start to trust");
+        Assert.Contains(LogLines, l => l.Kind == Keel.Engine.LogKind.Error && l.Text.Contains("the server's file is damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Received_bytes_reach_the_file_while_the_transfer_runs()
+    {
+        Services.Cdn.SetFault("keel/p.zip", DevCdnFault.Slow(800_000));
+        // The default fragment of 1 MiB is larger than the whole package: it must not hold the bytes back.
+        Manager.Download(Request());
+        var seen = new List<long>();
+        StepUntil(() =>
+        {
+            if (_finished.Count == 0 && File.Exists(Target)) seen.Add(new FileInfo(Target).Length);
+            return _finished.Count > 0;
+        });
+        Assert.Equal(_package, File.ReadAllBytes(Target));
+        // Paced at 40 KB every 50 ms: the file grows in small steps long before a 1 MiB fragment could fill.
+        var growth = seen.Distinct().Where(l => l > 0).ToList();
+        Assert.True(growth.Count > 10, $"the file grew {growth.Count} times while the transfer ran");
+        Assert.True(growth.Zip(growth.Skip(1), (a, b) => b - a).Max() <= 200_000, "no large step: bytes are not held back");
     }
 
     [Fact]

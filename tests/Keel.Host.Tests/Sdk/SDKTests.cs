@@ -79,12 +79,14 @@ public sealed class SDKTests : HostStateTest
     }
 
     [Fact]
-    public void A_login_notice_that_does_not_parse_is_logged_and_not_forwarded()
+    public void A_login_notice_that_does_not_parse_is_logged_without_its_token_and_not_forwarded()
     {
         EnableDebugLog();
-        SDKCallback.GetInstance().OnLoginSuc("{broken");
+        const string Broken = """{"token":"t-secret-77","userID":""";
+        SDKCallback.GetInstance().OnLoginSuc(Broken);
         Assert.Empty(_scriptCalls);
-        Assert.Contains(LogLines, l => l.Text == "The data parse error.{broken" && l.Kind == LogKind.Error);
+        Assert.Single(LogLines, l => l.Kind == LogKind.Error && l.Text.StartsWith("The data parse error.", StringComparison.Ordinal));
+        Assert.DoesNotContain("t-secret-77", string.Concat(LogLines.Select(l => l.Text)), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -6,37 +6,43 @@ namespace Keel.Host.Tests.Startup;
 
 public sealed class DBTests : HostStateTest
 {
+    /// <summary>The lines of <see cref="WriteAll"/>, one letter each, without what the test's setup logged.</summary>
+    private string Written => string.Concat(LogLines.Select(l => l.Text).Where(t => t.Length == 1));
+
     private static void WriteAll()
     {
         DB.Log("l");
+        DB.Info("i");
         DB.LogWarning("w");
         DB.LogError("e");
         DB.LogByRelease("r");
     }
 
     [Theory]
-    [InlineData(false, true, "")]
-    [InlineData(true, false, "lwe")]
-    [InlineData(true, true, "lwer")]
-    public void Lines_pass_only_with_debug_logging_on_and_release_lines_also_need_release_mode(bool debug, bool release, string expected)
+    [InlineData(false, true, "iwe")]
+    [InlineData(true, false, "liwe")]
+    [InlineData(true, true, "liwer")]
+    public void Traces_pass_only_with_debug_logging_on_and_release_lines_also_need_release_mode(bool debug, bool release, string expected)
     {
         if (debug) EnableDebugLog();
         else DB.GetInstance();
         GlobalPath.isRelease = release;
         WriteAll();
         Assert.Equal(debug, DB.IsActive);
-        Assert.Equal(expected, string.Concat(LogLines.Select(l => l.Text)));
+        Assert.Equal(expected, Written);
+        Assert.Equal(LogKind.Warning, LogLines.Single(l => l.Text == "w").Kind);
+        Assert.Equal(LogKind.Error, LogLines.Single(l => l.Text == "e").Kind);
     }
 
     [Fact]
-    public void Before_the_component_exists_nothing_is_written()
+    public void Before_the_component_exists_steps_and_failures_are_written_but_no_traces()
     {
         GameData.GetInstance().Save(GameData.key_local_debug, "1");
         WriteAll();
-        Assert.Empty(LogLines);
+        Assert.Equal("iwe", Written);
         DB.GetInstance();
         WriteAll();
-        Assert.NotEmpty(LogLines);
+        Assert.Equal("iwe" + "liwer", Written);
     }
 
     [Fact]

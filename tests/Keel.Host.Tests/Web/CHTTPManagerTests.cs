@@ -89,9 +89,9 @@ public sealed class CHTTPManagerTests : WebTest
     }
 
     [Theory]
-    [InlineData(DevFaultKind.NotFound, DevWebServices.NotFoundPage)]
-    [InlineData(DevFaultKind.ServerError, DevWebServices.ServerErrorPage)]
-    public void An_error_status_is_an_answer_delivered_once(DevFaultKind kind, string page)
+    [InlineData(DevFaultKind.NotFound, DevWebServices.NotFoundPage, 404)]
+    [InlineData(DevFaultKind.ServerError, DevWebServices.ServerErrorPage, 500)]
+    public void An_error_status_is_an_answer_delivered_once_with_a_warning(DevFaultKind kind, string page, int status)
     {
         Services.Faults.Set("gapis/init", new DevFault(kind));
         CHTTPManager.PostHTTPLua(Init, Collect, false);
@@ -100,13 +100,15 @@ public sealed class CHTTPManagerTests : WebTest
         Assert.Equal([page], _answers);
         Assert.Equal(1, Services.Requests.CountOf("gapis/init"));
         Assert.Empty(Reports());
+        var warning = Assert.Single(LogLines, l => l.Kind == LogKind.Warning);
+        Assert.Equal(Services.BaseAddress + "gapis/init answered HTTP " + status + "; the answer is handed on as it came.", warning.Text);
     }
 
     [Fact]
     public void A_request_that_times_out_every_time_is_sent_six_times_then_dropped_with_one_report()
     {
         EnableDebugLog();
-        CHTTPManager.OverallTimeout = TimeSpan.FromMilliseconds(300);
+        WebPolicy.Current = WebPolicy.Default with { AnswerTimeout = TimeSpan.FromMilliseconds(300) };
         Services.Faults.Set("gapis/init", DevFault.Delayed(TimeSpan.FromSeconds(30)));
         CHTTPManager.PostHTTPLua(Init, Collect, true);
         StepUntilSettled();
@@ -116,6 +118,24 @@ public sealed class CHTTPManagerTests : WebTest
         Assert.Equal(["collectInfo\t" + Init + "\tTimedOut"], Reports());
         var failures = LogLines.Where(l => l.Text.StartsWith("http request fail.", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
         Assert.Equal(Enumerable.Range(0, 6).Reverse().Select(left => $"http request fail. state: TimedOut, m_loopTime: {left}, url: {Init}"), failures);
+        var address = Services.BaseAddress + "gapis/init";
+        Assert.Equal(
+            Enumerable.Range(0, 5).Reverse().Select(after => $"The request to {address} failed (TimedOut); sending it again ({after} more {(after == 1 ? "try" : "tries")} after this one)."),
+            LogLines.Where(l => l.Kind == LogKind.Warning).Select(l => l.Text));
+        Assert.Equal($"The request to {address} failed (TimedOut) and no tries are left; whoever asked gets no answer.",
+            Assert.Single(LogLines, l => l.Kind == LogKind.Error && l.Text.StartsWith("The request to", StringComparison.Ordinal)).Text);
+    }
+
+    [Fact]
+    public void An_answer_longer_than_the_policy_allows_fails_the_attempt_like_a_broken_transfer()
+    {
+        // The enciphered answer is hundreds of bytes of Base64.
+        WebPolicy.Current = WebPolicy.Default with { MaxAnswerBytes = 100 };
+        CHTTPManager.PostHTTPLua(Init, Collect, false);
+        StepUntilSettled();
+        Assert.Empty(_answers);
+        Assert.Equal(6, Services.Requests.CountOf("gapis/init"));
+        Assert.Equal(["collectInfo\t" + Init + "\tError"], Reports());
     }
 
     [Fact]
@@ -128,7 +148,7 @@ public sealed class CHTTPManagerTests : WebTest
         listener.Listen(0);
         var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         var fillers = Enumerable.Range(0, 3).Select(_ => StartConnecting(port)).ToList();
-        CHTTPManager.ConnectTimeout = TimeSpan.FromMilliseconds(200);
+        WebPolicy.Current = WebPolicy.Default with { ConnectTimeout = TimeSpan.FromMilliseconds(200) };
         var url = $"http://127.0.0.1:{port}/gapis/init";
         try
         {

@@ -5,6 +5,7 @@ using Keel.DevServer.Web;
 using Keel.Host.Session;
 using Keel.Host.Startup;
 using Keel.Host.Web;
+using Keel.Pack.Packages;
 
 namespace Keel.Host.Tests.Web;
 
@@ -96,7 +97,8 @@ public sealed class DevWebServicesTests : WebTest
     {
         var content = DevWebServices.FindContentRoot(AppContext.BaseDirectory);
         Assert.NotNull(content);
-        using var shipped = DevWebServices.Start(new DevWebOptions { ContentRoot = content, Keys = TestKeys.Development });
+        var served = DevServicesBuild.Prepare(Path.GetDirectoryName(content)!, out _);
+        using var shipped = DevWebServices.Start(new DevWebOptions { ContentRoot = served, Keys = TestKeys.Development });
         BuiltIn["txt/area_info"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "txt", "area_info.txt"));
         shipped.UseForAreaTable();
 

@@ -40,10 +40,10 @@ public abstract class WebTest : HostStateTest, IClassFixture<DevServicesFixture>
     protected static int RequestsInFlight() => Keel.Engine.GameObject.Find(MainCamera.Name)?.Components.Count(c => c is CHTTPRequest) ?? 0;
 
     /// <summary>Steps frames until the condition holds; the limit only keeps a broken test from hanging.</summary>
-    protected void StepUntil(Func<bool> done)
+    protected void StepUntil(Func<bool> done, TimeSpan? patience = null)
     {
         var watch = Stopwatch.StartNew();
-        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(60))
+        while (!done() && watch.Elapsed < (patience ?? TimeSpan.FromSeconds(60)))
         {
             Game.Step(1f / 60);
             Thread.Sleep(2);

@@ -55,14 +55,6 @@ public sealed class ScriptPairsTests : IDisposable
     }
 
     [Fact]
-    public void A_pair_of_equal_length_merges_into_twice_its_length_with_the_shorter_script_at_the_even_positions()
-    {
-        Assert.Equal("a1b2"u8.ToArray(), PairInterleave.Merge("ab"u8, "12"u8));
-        Assert.Equal("a0b1c234"u8.ToArray(), PairInterleave.Merge("abc"u8, "01234"u8));
-        Assert.Throws<ArgumentException>(() => PairInterleave.Merge("abc"u8, "1"u8));
-    }
-
-    [Fact]
     public void A_key_that_would_read_as_plain_text_is_refused()
     {
         Assert.Throws<ArgumentException>(() => ScriptPairs.Build(Source, Path.Combine(_folder.Root, "res"), true, (byte)'{'));
