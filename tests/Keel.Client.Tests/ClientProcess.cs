@@ -10,6 +10,22 @@ internal static class ClientProcess
     /// <param name="folder">A copy of the client's folder to run instead of the built one.</param>
     public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? folder = null)
     {
+        using var process = Start(args, environment, folder);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            var log = error.Result;
+            throw new TimeoutException("The client did not exit within two minutes. The end of its log:\n" + log[Math.Max(0, log.Length - 4000)..]);
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the client with its output redirected; the caller reads it and ends the process.</summary>
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? folder = null)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -25,17 +41,6 @@ internal static class ClientProcess
                 if (value is null) start.Environment.Remove(name);
                 else start.Environment[name] = value;
             }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            var log = error.Result;
-            throw new TimeoutException("The client did not exit within two minutes. The end of its log:\n" + log[Math.Max(0, log.Length - 4000)..]);
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
     }
 }

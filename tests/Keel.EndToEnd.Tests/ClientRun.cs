@@ -18,7 +18,8 @@ internal sealed partial class ClientRun : IDisposable
     /// Starts the client against running services on port, or with port null, with services of its
     /// own from the content folder below workingDirectory; quitOnStart ends it once main ran.
     /// </summary>
-    public static ClientRun Start(string persistent, int? port, string? workingDirectory = null, bool quitOnStart = true)
+    /// <param name="windowOn">An X display to open the client's window on (for screen captures) instead of running headless; it then runs until killed.</param>
+    public static ClientRun Start(string persistent, int? port, string? workingDirectory = null, bool quitOnStart = true, string? windowOn = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -28,8 +29,10 @@ internal sealed partial class ClientRun : IDisposable
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keel.Client.dll"));
-        foreach (var arg in new[] { "--headless", "--fps", "60", "--persistent", persistent }) start.ArgumentList.Add(arg);
-        if (quitOnStart) start.ArgumentList.Add("--quit-on-start");
+        if (windowOn is not null) start.Environment["DISPLAY"] = windowOn;
+        string[] mode = windowOn is not null ? ["--frames", "100000"] : ["--headless", "--fps", "60"];
+        foreach (var arg in mode.Concat(["--persistent", persistent])) start.ArgumentList.Add(arg);
+        if (quitOnStart && windowOn is null) start.ArgumentList.Add("--quit-on-start");
         if (port is { } p)
         {
             start.ArgumentList.Add("--services");

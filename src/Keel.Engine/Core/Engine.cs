@@ -66,6 +66,9 @@ public sealed class Engine
     /// <summary>The asset bundles loaded into this engine.</summary>
     public AssetBundles Bundles { get; }
 
+    /// <summary>The UI: panels, event cameras, fonts and the loaders widgets use.</summary>
+    public UISystem UI { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -80,7 +83,7 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame but its drawing: input, main-thread queue, scene loads, starts, per-frame steps, coroutines,
-    /// after-frame steps, end-of-frame waits, deferred destroys, the write of changed preferences.
+    /// after-frame steps, end-of-frame waits, deferred destroys, the UI's rebuilds, the write of changed preferences.
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -95,6 +98,7 @@ public sealed class Engine
         Lifecycle.RunLateUpdates();
         Coroutines.ResumeEndOfFrameWaits();
         Objects.RunPendingDestroys();
+        UI.Update();
         Preferences.FlushIfDirty();
     }
 

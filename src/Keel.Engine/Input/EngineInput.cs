@@ -25,6 +25,7 @@ public sealed partial class EngineInput
     private float _scroll;
     private Touch _touch;
     private int _touchCount;
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>The device to read; none means no input (headless without a test device).</summary>
     public IInputDevice? Device { get; set; }
@@ -55,6 +56,9 @@ public sealed partial class EngineInput
 
     public bool GetKeyUp(KeyCode key) => Slot(key) is var s && s >= 0 && !_keys[s] && _keysBefore[s];
 
+    /// <summary>Appends the characters typed this frame.</summary>
+    public void ReadTypedText(System.Text.StringBuilder into) => into.Append(_typed);
+
     /// <summary>"Mouse X" and "Mouse Y" (pixels × <see cref="PointerAxisScale"/>, y up), "Mouse ScrollWheel" (notches, away from the user positive); other names read 0.</summary>
     public float GetAxis(string axisName)
     {
@@ -83,10 +87,13 @@ public sealed partial class EngineInput
             _down = false;
             _scroll = 0f;
             _pointerDelta = Vector2.Zero;
+            _typed.Clear();
         }
         else
         {
             device.Sample();
+            _typed.Clear();
+            device.TakeTypedText(_typed);
             for (var i = 0; i < AllKeys.Length; i++)
             {
                 var key = AllKeys[i];

@@ -11,6 +11,8 @@ public sealed class HeadlessInputDevice : IInputDevice
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _sampled = new();
     private float _pendingScroll;
+    private readonly System.Text.StringBuilder _pendingText = new();
+    private readonly System.Text.StringBuilder _sampledText = new();
 
     public Vector2 Pointer { get; set; }
 
@@ -28,6 +30,11 @@ public sealed class HeadlessInputDevice : IInputDevice
 
     public void Scroll(float notches) => _pendingScroll += notches;
 
+    /// <summary>Types text, as the window's character input would deliver it, seen from the next poll.</summary>
+    public void Type(string text) => _pendingText.Append(text);
+
+    public void TakeTypedText(System.Text.StringBuilder into) => into.Append(_sampledText);
+
     /// <summary>Puts the pointer down at a place (or moves it there while down).</summary>
     public void TouchAt(Vector2 position)
     {
@@ -43,6 +50,8 @@ public sealed class HeadlessInputDevice : IInputDevice
         IsPointerDown = Pressed;
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0f;
+        _sampledText.Clear().Append(_pendingText);
+        _pendingText.Clear();
         _sampled.Clear();
         _sampled.UnionWith(_held);
     }

@@ -20,4 +20,9 @@ public interface IInputDevice
     float ScrollDelta { get; }
 
     bool IsKeyDown(KeyCode key);
+
+    /// <summary>Appends the characters typed since the last sample (the window's character input, CJK included).</summary>
+    void TakeTypedText(System.Text.StringBuilder into)
+    {
+    }
 }

@@ -9,6 +9,7 @@ public static class BuiltinShaders
     public const string Character = "MatCap/Bumped/Textured Add";
     public const string EffectTint = "Effect/Tint";
     public const string UnlitTransparent = "Unlit/Transparent";
+    public const string UnlitGray = "Unlit/Transparent Gray";
     public const string Additive = "Effect/Additive";
     public const string Sky = "Keel/Sky";
     public const string Copy = "Hidden/Copy";
@@ -44,6 +45,8 @@ public static class BuiltinShaders
             new(EffectTint, ShaderBlend.Alpha, TransparentQueue, 1,
                 ShaderProperty.Color("_TintColor", new Color(0.5f, 0.5f, 0.5f, 0.5f)), ShaderProperty.Texture("_MainTex"), tiling),
             new(UnlitTransparent, ShaderBlend.Alpha, TransparentQueue, 1,
+                ShaderProperty.Color("_Color", white), ShaderProperty.Texture("_MainTex"), tiling),
+            new(UnlitGray, ShaderBlend.Alpha, TransparentQueue, 1,
                 ShaderProperty.Color("_Color", white), ShaderProperty.Texture("_MainTex"), tiling),
             new(Additive, ShaderBlend.Additive, TransparentQueue, 1,
                 ShaderProperty.Color("_TintColor", new Color(0.5f, 0.5f, 0.5f, 0.5f)), ShaderProperty.Texture("_MainTex"), tiling),

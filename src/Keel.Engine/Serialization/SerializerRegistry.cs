@@ -32,6 +32,25 @@ public sealed class SerializerRegistry
         RegisterComponent<MeshRenderer>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
+        // Views are object trees of UI components, and any bundle may hold one.
+        RegisterComponent<UIRoot>();
+        RegisterComponent<UILabel>();
+        RegisterComponent<UISprite>();
+        RegisterComponent<UITexture>();
+        RegisterComponent<UIAtlas>();
+        RegisterComponent<UIFont>();
+        RegisterComponent<UIButton>();
+        RegisterComponent<UIToggle>();
+        RegisterComponent<UIProgressBar>();
+        RegisterComponent<UISlider>();
+        RegisterComponent<UIInput>();
+        RegisterComponent<UIGrid>();
+        RegisterComponent<UIPanel>();
+        RegisterComponent<UIScrollView>();
+        RegisterComponent<TypewriterEffect>();
+        RegisterComponent<UIContainerWidget>();
+        RegisterRecord<UISpriteData>();
+        RegisterRecord<UIFontGlyph>();
     }
 
     /// <summary>The registry the built-in resources use; the host registers its types here at start.</summary>

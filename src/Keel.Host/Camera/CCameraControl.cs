@@ -22,6 +22,7 @@ public sealed partial class CCameraControl : Component
 
     [ScriptVisible] public EngineCamera? mainCamera;
     [ScriptVisible] public EngineCamera? uiCamera;
+    [ScriptVisible] public UICamera? uiCameraComp;
     [ScriptVisible] public GameObject? uiRoot;
     [ScriptVisible] public GameObject? soundRoot;
     [ScriptVisible] public GameObject? uiGame;
@@ -259,6 +260,7 @@ public sealed partial class CCameraControl : Component
 
         mainCamera = GameObject.Find(MainCameraName)?.GetComponent<EngineCamera>();
         uiCamera = GameObject.Find(UiCameraName)?.GetComponent<EngineCamera>();
+        uiCameraComp = uiCamera?.GetComponent<UICamera>();
         uiRoot = GameObject.Find(UiRootName);
         soundRoot = GameObject.Find(SoundRootName);
         CreateContainers();

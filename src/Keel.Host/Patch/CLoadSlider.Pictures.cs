@@ -1,35 +1,40 @@
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Session;
+using Keel.Host.UI;
 using Keel.Host.Web;
 
 namespace Keel.Host.Patch;
 
-// The loading pictures: the list from the web service, the pictures it names fetched once into the
-// persistent folder, then all of them read from there for the loading view's background.
+// The loading pictures: the list from the web service, the pictures kept in the persistent folder, one shown at random.
 public sealed partial class CLoadSlider
 {
-    /// <summary>Every loading picture is decoded into a picture of this size.</summary>
-    public const int PictureWidth = 512;
-    public const int PictureHeight = 1024;
+    public const string LoadingNamesKey = "loadingTTNames";
 
-    private const string PictureExtension = ".jpg";
-
-    private string? m_strTTNames;
+    private string m_strTTNames = "";
     private List<string> m_lstTTNames = new();
     private int m_ttNum;
     private readonly List<Texture2D> m_textrues = new();
 
-    /// <summary>The folder of the cached loading pictures.</summary>
+    /// <summary>The folder of cached loading pictures.</summary>
     public static string img_path => GlobalPath.ASSET_ROOT + "loading_img/";
 
-    /// <summary>The loading pictures read so far in this run.</summary>
-    public IReadOnlyList<Texture2D> LoadingPictures => m_textrues;
+    /// <summary>The loading pictures loaded so far.</summary>
+    public IReadOnlyList<Texture2D> Pictures => m_textrues;
 
-    /// <summary>Asks the web service for the list of loading pictures (when the game starts).</summary>
-    public void CallLoadingTextureInfo() => CHTTPManager.PostHTTPLua(GlobalPath.LoadingTextureInfoURL, CheckLoadingTextureInfo, true);
+    /// <summary>Asks the web service for the list of loading pictures (at game start).</summary>
+    public void CallLoadingTextureInfo() => CHTTPManager.PostHTTPLua(GlobalPath.LoadingTextureInfoURL, OnLoadingTextureInfo, true);
 
-    private void CheckLoadingTextureInfo(object? answer)
+    /// <summary>Shows one loading picture as the view's background: a random one of two or more.</summary>
+    [ScriptVisible]
+    public void ShowTextureBg()
+    {
+        if (m_textrues.Count == 0 || ViewWidgets.Find<UITexture>(View, "ui_bg") is not { } background) return;
+        var index = m_textrues.Count >= 2 ? Keel.Engine.Engine.Current.Random.Range(0, m_textrues.Count) : 0;
+        background.MainTexture = m_textrues[index];
+    }
+
+    internal void OnLoadingTextureInfo(object? answer)
     {
         var raw = answer as string ?? "";
         string list;
@@ -41,7 +46,7 @@ public sealed partial class CLoadSlider
         {
             list = "";
         }
-        if (list.Length == 0 || list == "0")
+        if (string.IsNullOrEmpty(list) || list == "0")
         {
             DB.LogError("CheckLoadingTextureInfo(); Fail. str : " + raw);
             return;
@@ -50,76 +55,59 @@ public sealed partial class CLoadSlider
         m_strTTNames = list;
         m_lstTTNames = new List<string>();
         foreach (var name in list.Split('|'))
-        {
-            // A name is a file name in one folder: anything that could leave it is not fetched.
             if (IsPictureName(name)) m_lstTTNames.Add(name);
-            else if (name.Length > 0) DB.LogWarning("CheckLoadingTextureInfo(); the picture name \"" + name + "\" is not a plain file name and is left out.");
-        }
-        var missing = NamesToFetch(m_lstTTNames, GameData.GetInstance().GetLocalValue(GameData.key_loadingTTNames));
-        if (missing.Count == 0)
+        var stored = GameData.GetInstance().GetLocalValue(LoadingNamesKey) ?? "";
+        var kept = new HashSet<string>(stored.Split('|'), StringComparer.Ordinal);
+        var fetch = new List<string>();
+        foreach (var name in m_lstTTNames)
+            if (stored.Length == 0 || !kept.Contains(name) || !File.Exists(img_path + name + ".jpg")) fetch.Add(name);
+        if (fetch.Count == 0)
         {
             LoadPictures();
             return;
         }
-        m_ttNum = missing.Count;
+        m_ttNum = fetch.Count;
         Directory.CreateDirectory(img_path);
-        var downloads = CHTTPDownloadManager.GetInstance();
-        foreach (var name in missing)
+        foreach (var name in fetch)
         {
-            var url = GlobalPath.LoadingTextureURL(name + PictureExtension);
+            var url = GlobalPath.LoadingTextureURL(name + ".jpg");
             DB.Log("download loading texture. url: " + url);
-            downloads.Download(new CHTTPDownloadManager.Data
-            {
-                url = url, savePath = img_path + name + PictureExtension, finishFunc = OnPictureDownloaded,
-                failFunc = e => DB.LogWarning("The loading picture " + name + " was not fetched (" + CUpdateManager.Reason(url, (e as CHTTPDownloadManager.Data)?.failure ?? DownloadFailure.Network)
-                    + "); the loading view keeps its pictures of the last run."),
-            });
+            CHTTPDownloadManager.GetInstance().Download(new CHTTPDownloadManager.Data { url = url, savePath = img_path + name + ".jpg", finishFunc = OnPictureDownloaded });
         }
     }
 
-    /// <summary>Every listed name, unless the last complete list had it and its file is there.</summary>
-    internal static List<string> NamesToFetch(List<string> names, string? stored)
-    {
-        if (string.IsNullOrEmpty(stored)) return new List<string>(names);
-        var known = new HashSet<string>(stored.Split('|'), StringComparer.Ordinal);
-        var missing = new List<string>();
-        foreach (var name in names)
-            if (!known.Contains(name) || !File.Exists(img_path + name + PictureExtension)) missing.Add(name);
-        return missing;
-    }
-
-    private void OnPictureDownloaded(object? finished)
+    private void OnPictureDownloaded(object? e)
     {
         if (--m_ttNum > 0) return;
-        if (m_strTTNames is { } list) GameData.GetInstance().Save(GameData.key_loadingTTNames, list);
+        GameData.GetInstance().Save(LoadingNamesKey, m_strTTNames);
         LoadPictures();
     }
 
     private void LoadPictures()
     {
         m_textrues.Clear();
-        if (CLoaderMgr.GetInstance() is not { } loader)
-        {
-            DB.LogWarning("The loading pictures are not read: there is no bundle loader.");
-            return;
-        }
+        var loader = UIStage.Loader();
         foreach (var name in m_lstTTNames)
         {
-            var url = GlobalPath.WWWLocalPath(img_path + name + PictureExtension);
+            var url = GlobalPath.WWWLocalPath(img_path + name + ".jpg");
             DB.Log("load texture url: " + url);
-            loader.LoadAsynReturnWWW(url, request =>
+            loader.LoadAsynReturnWWW(url, answer =>
             {
-                if (request is not CWWWRequest { bytes: { } bytes, error: "" }) return;
-                var picture = loader.GetTexture2D(PictureWidth, PictureHeight);
-                if (!picture.LoadImage(bytes)) return;
+                if (answer is not CWWWRequest { bytes: { } bytes } || Texture2D.FromImage(bytes, 512, 1024) is not { } picture) return;
+                picture.Name = name;
                 m_textrues.Add(picture);
                 DB.Log("LoadTextureFinish(); texture url: " + url);
             });
         }
-        m_lstTTNames = new List<string>();
-        m_strTTNames = null;
+        m_strTTNames = "";
     }
 
-    private static bool IsPictureName(string name) =>
-        name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name != "." && name != ".." && !name.Contains('/') && !name.Contains('\\');
+    /// <summary>Picture names become file names in the persistent folder, so only plain names are taken.</summary>
+    private static bool IsPictureName(string name)
+    {
+        if (name.Length == 0 || name.Length > 64) return false;
+        foreach (var c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-') return false;
+        return true;
+    }
 }

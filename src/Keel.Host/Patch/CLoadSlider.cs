@@ -1,26 +1,35 @@
+using System.Globalization;
 using Keel.Engine;
 using Keel.Host.Session;
+using Keel.Host.UI;
 
 namespace Keel.Host.Patch;
 
 /// <summary>
-/// The loading view's state: open or closed, the bar's value, the tip and the background picture.
-/// Until the UI toolkit draws the view, tips and background changes go to the log, so a headless
-/// run shows what a player would read.
+/// The loading view ("ui_loadslider" under the mask container): a bar with its percentage, a tip
+/// and a background picture, driven by downloads, unpacks and the scripts' own loading. It also
+/// keeps the loading pictures from the web service (see the pictures part). The view's state is
+/// kept here as well, so that a run without the view still reports what it would show.
 /// </summary>
 [ScriptVisible]
 public sealed partial class CLoadSlider
 {
     public const string m_uiName = "ui_loadslider";
 
-    private static readonly SessionSlot<CLoadSlider> InstanceSlot = new();
+    private static readonly SessionSlot<CLoadSlider> g_instance = new();
 
+    private UILabel? m_lblLoad;
+    private UILoadProgress? m_uiLoadProgress;
     private float m_lastProgress;
 
-    [ScriptVisible]
-    public static CLoadSlider Instance() => HostSession.Current.GetOrCreate(InstanceSlot, static () => new CLoadSlider());
+    private CLoadSlider()
+    {
+    }
 
-    internal static void RemoveInstance() => HostSession.Current.Clear(InstanceSlot);
+    [ScriptVisible]
+    public static CLoadSlider Instance() => HostSession.Current.GetOrCreate(g_instance, static () => new CLoadSlider());
+
+    internal static void RemoveInstance() => HostSession.Current.Clear(g_instance);
 
     public bool IsOpen { get; private set; }
 
@@ -32,12 +41,21 @@ public sealed partial class CLoadSlider
 
     public string Background { get; private set; } = "";
 
+    /// <summary>Opens the view (nothing when it is open); <paramref name="show"/> says whether its bar part shows.</summary>
     [ScriptVisible]
     public void CreateLoadSliderUI(bool show)
     {
         if (IsOpen) return;
         IsOpen = true;
         ShowsBar = show;
+        var view = CMonUIManager.GetInstance().CreateUISync(m_uiName, m_uiName, CMonUIManager.UIContainer.MASK, "");
+        if (view is null) return;
+        view.Transform.LocalScale = System.Numerics.Vector3.One;
+        view.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        m_uiLoadProgress = view.GetComponent<UILoadProgress>() ?? view.AddComponent<UILoadProgress>();
+        m_lblLoad = ViewWidgets.Find<UILabel>(view, "ui_loadLb");
+        ViewWidgets.FindObject(view, "ui_slider")?.SetActive(show);
+        ShowTextureBg();
     }
 
     [ScriptVisible]
@@ -45,21 +63,30 @@ public sealed partial class CLoadSlider
     {
         if (!IsOpen) return;
         IsOpen = false;
-        Progress = 0f;
+        CMonUIManager.GetInstance().DestoryUI(m_uiName, m_uiName, "");
+        m_lblLoad = null;
+        m_uiLoadProgress = null;
         m_lastProgress = 0f;
+        Progress = 0f;
     }
 
+    /// <summary>Sets the bar and its percentage label (two decimals, "50.00%" as the game's Chinese locale writes it) while the view is open.</summary>
     [ScriptVisible]
     public void UpdateProgress(float rate)
     {
-        if (IsOpen) Progress = rate;
+        if (!IsOpen) return;
+        Progress = rate;
+        m_uiLoadProgress?.updateProgress(rate);
+        if (m_lblLoad is not null) m_lblLoad.text = (rate * 100f).ToString("F2", CultureInfo.InvariantCulture) + "%";
     }
 
-    /// <summary>The bar never goes back within one view.</summary>
+    /// <summary>The share of <paramref name="curVal"/> in <paramref name="totalVal"/> times the rate; the bar never goes back within one view.</summary>
     [ScriptVisible]
     public void UpdateProgress(float curVal, float totalVal, float rate)
     {
         var value = curVal / totalVal * rate;
+        // A total of 0 gives no share at all: the bar stays where it is.
+        if (!float.IsFinite(value)) value = m_lastProgress;
         value = value > 1f ? 1f : Math.Max(value, m_lastProgress);
         m_lastProgress = value;
         UpdateProgress(value);
@@ -71,14 +98,16 @@ public sealed partial class CLoadSlider
         if (Tips == strTips) return;
         Tips = strTips;
         DB.Log("loading tip: " + strTips);
+        ViewWidgets.SetText(View, "ui_lbTips", strTips);
     }
 
+    /// <summary>Sets the picture name and load kind of the background "ui_bg".</summary>
     [ScriptVisible]
-    public void SetTextureBg(string textureName, int loadType) => Background = textureName;
-
-    /// <summary>Shows one of the loaded loading pictures as the view's background; there is no drawn view to show it in yet.</summary>
-    [ScriptVisible]
-    public void ShowTextureBg()
+    public void SetTextureBg(string textureName, int loadType)
     {
+        Background = textureName;
+        ViewWidgets.Find<UITexture>(View, "ui_bg")?.SetTexture(textureName, loadType);
     }
+
+    private GameObject? View => IsOpen ? CMonUIManager.GetInstance().GetGO(m_uiName, m_uiName) : null;
 }

@@ -16,6 +16,7 @@ public sealed class DB : Component
     private static readonly SessionSlot<DebugSwitches> Slot = new();
     private readonly DebugSwitches _switches = HostSession.HasCurrent ? SwitchesOf(HostSession.Current) : new DebugSwitches();
     private bool _listening;
+    private DebugConsoleView? _view;
 
     /// <summary>The current session's switches; a thread without a session (none of the host's) logs nothing.</summary>
     private static DebugSwitches? Switches => HostSession.HasCurrent ? SwitchesOf(HostSession.Current) : null;
@@ -51,6 +52,7 @@ public sealed class DB : Component
     }
 
     /// <summary>A step of the client that a user cares about (an address, a package fetched, the scripts started).</summary>
+    [ScriptVisible]
     public static void Info(string pMessage) => Engine.Log.Info(pMessage);
 
     /// <summary>Something failed and the client works around it; the line says what it does next.</summary>
@@ -101,6 +103,11 @@ public sealed class DB : Component
 
     protected override void Update() =>
         _switches.Console?.Step(Time.DeltaTime, Time.TimeScale, PlatformSeams.Device.GetAvailMemory());
+
+    protected override void LateUpdate()
+    {
+        if (Console is { } console) (_view ??= new DebugConsoleView()).Draw(console, GameData.GetInstance(), Engine.Engine.Current.UI.Gui);
+    }
 
     protected override void OnDestroy()
     {

@@ -8,6 +8,7 @@ using Keel.Host.Patch;
 using Keel.Host.Script;
 using Keel.Host.Sdk;
 using Keel.Host.Utilities;
+using Keel.Host.UI;
 using Keel.Host.Web;
 
 using Keel.Host.Session;
@@ -60,6 +61,7 @@ public sealed partial class CMainProgram : Component
     protected override void Start()
     {
         Enabled = false;
+        UIStage.Ensure();
         m_ctrlCamera = CCameraControl.GetInstance() ?? MainCamera.FindOrCreate().AddComponent<CCameraControl>();
         GameObject.DontDestroyOnLoad(m_ctrlCamera.GameObject);
         if (m_ctrlCamera.uiRoot is { } ui) GameObject.DontDestroyOnLoad(ui);

@@ -51,6 +51,9 @@ public static class BundleContent
         if (!Enum.TryParse<AssetKind>(kindText, ignoreCase: true, out var kind)) throw new InvalidDataException($"{bundle}/{name}: unknown kind \"{kindText}\"");
         byte[] data;
         if (kind == AssetKind.Mesh && asset.TryGetProperty("generate", out var generate)) data = MeshCodec.Write(MeshGenerator.Generate(name, generate));
+        else if (asset.TryGetProperty("generate", out var painted)) data = Views.GeneratedAssets.Make(bundle, name, kind, painted);
+        else if (kind == AssetKind.Template && asset.TryGetProperty("view", out var view))
+            data = Encoding.UTF8.GetBytes(Views.ViewBuilder.Build(File.ReadAllText(Path.Combine(folder, view.GetString()!)), name));
         else if (asset.TryGetProperty("text", out var text)) data = Encoding.UTF8.GetBytes(text.GetString()!);
         else if (asset.TryGetProperty("file", out var path)) data = File.ReadAllBytes(Path.Combine(folder, path.GetString()!));
         else throw new InvalidDataException($"{bundle}/{name}: no \"file\", \"text\" or \"generate\"");

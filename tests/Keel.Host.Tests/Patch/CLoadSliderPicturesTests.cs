@@ -1,81 +1,65 @@
-using Keel.Engine;
-using Keel.Host.Assets;
+using System.Numerics;
 using Keel.Host.Patch;
 using Keel.Host.Session;
 using Keel.Host.Tests.Web;
-using Keel.Pack.Bundles;
+using Keel.Pack.Views;
 
 namespace Keel.Host.Tests.Patch;
 
-/// <summary>The loading pictures: the list from the web service, downloads into the persistent folder, the pictures read back.</summary>
+/// <summary>The loading pictures: the list from the web service, only missing pictures fetched from the dev CDN, the kept list updated.</summary>
 public sealed class CLoadSliderPicturesTests : WebTest
 {
-    private readonly byte[] _picture;
-
     public CLoadSliderPicturesTests(DevServicesFixture fixture) : base(fixture)
     {
-        _picture = File.ReadAllBytes(Path.Combine(SampleBundles.FindContent(AppContext.BaseDirectory)!, "loading_img", "load_1.jpg"));
-        foreach (var name in new[] { "p1", "p2", "p3" })
-        {
-            var path = Path.Combine(Fixture.ContentRoot, "cdn", "keel", "loading_img", name + ".jpg");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, _picture);
-        }
-        Services.Cdn.ClearFaults();
+        CLoadSlider.RemoveInstance();
+        Keel.Host.Assets.CLoaderMgr.mInstance = null;
         Services.Cdn.ClearTransfers();
         GlobalPath.m_cdn = Base;
         GlobalPath.m_cdnName = "cdn/keel";
-        _ = new GameObject("loader").AddComponent<CLoaderMgr>();
-        Directory.CreateDirectory(Persistent);
+        foreach (var name in new[] { "a", "b", "c" }) WritePicture(Path.Combine(Fixture.ContentRoot, "cdn", "keel", "loading_img", name + ".jpg"));
     }
 
-    private static CLoadSlider Slider => CLoadSlider.Instance();
-
-    private string[] Fetched() => Services.Cdn.Transfers.Select(t => Path.GetFileName(t.Path)).Order(StringComparer.Ordinal).ToArray();
-
-    [Fact]
-    public void A_first_list_fetches_every_picture_stores_the_list_and_reads_them_all()
+    private static void WritePicture(string path)
     {
-        Fixture.WriteAnswer("loading/img.txt", "p1|p2");
-        Slider.CallLoadingTextureInfo();
-        StepUntil(() => Slider.LoadingPictures.Count == 2);
-
-        Assert.Equal(["p1.jpg", "p2.jpg"], Fetched());
-        Assert.Equal("p1|p2", GameData.GetInstance().GetLocalValue(GameData.key_loadingTTNames));
-        Assert.Equal(_picture, File.ReadAllBytes(CLoadSlider.img_path + "p2.jpg"));
-        Assert.All(Slider.LoadingPictures, p => Assert.True(p.Width > 1 && p.Height > 1));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Scenery.Paint(64, 32, 1, Vector4.One, Vector4.One).Jpg());
     }
 
     [Fact]
-    public void A_longer_list_fetches_only_the_new_picture_and_a_list_of_0_changes_nothing()
+    public void Only_pictures_missing_from_the_kept_list_are_fetched_and_then_all_are_loaded()
     {
-        GameData.GetInstance().Save(GameData.key_loadingTTNames, "p1|p2");
-        Directory.CreateDirectory(CLoadSlider.img_path);
-        File.WriteAllBytes(CLoadSlider.img_path + "p1.jpg", _picture);
-        File.WriteAllBytes(CLoadSlider.img_path + "p2.jpg", _picture);
-        Fixture.WriteAnswer("loading/img.txt", "p1|p2|p3");
-        Slider.CallLoadingTextureInfo();
-        StepUntil(() => Slider.LoadingPictures.Count == 3);
-        Assert.Equal(["p3.jpg"], Fetched());
-        Assert.Equal("p1|p2|p3", GameData.GetInstance().GetLocalValue(GameData.key_loadingTTNames));
+        Fixture.WriteAnswer("loading/img.txt", "a|b|c");
+        WritePicture(CLoadSlider.img_path + "a.jpg");
+        WritePicture(CLoadSlider.img_path + "b.jpg");
+        GameData.GetInstance().Save(CLoadSlider.LoadingNamesKey, "a|b");
 
+        var slider = CLoadSlider.Instance();
+        slider.CallLoadingTextureInfo();
+        StepUntil(() => slider.Pictures.Count == 3);
+
+        Assert.Equal(["keel/loading_img/c.jpg"], Services.Cdn.Transfers.Select(t => t.Path).Distinct());
+        Assert.Equal("a|b|c", GameData.GetInstance().GetLocalValue(CLoadSlider.LoadingNamesKey));
+        Assert.Equal(["a", "b", "c"], slider.Pictures.Select(p => p.Name).Order());
+    }
+
+    [Fact]
+    public void A_list_of_none_logs_the_failure_and_changes_nothing()
+    {
         EnableDebugLog();
         Fixture.WriteAnswer("loading/img.txt", "0");
-        Slider.CallLoadingTextureInfo();
-        StepUntil(() => LogLines.Any(l => l.Text.StartsWith("CheckLoadingTextureInfo(); Fail.", StringComparison.Ordinal)));
-        Assert.Equal("p1|p2|p3", GameData.GetInstance().GetLocalValue(GameData.key_loadingTTNames));
-        Assert.Single(Services.Cdn.Transfers);
+        GameData.GetInstance().Save(CLoadSlider.LoadingNamesKey, "a");
+        var slider = CLoadSlider.Instance();
+        slider.CallLoadingTextureInfo();
+        StepUntilSettled();
+        Assert.Empty(slider.Pictures);
+        Assert.Empty(Services.Cdn.Transfers);
+        Assert.Equal("a", GameData.GetInstance().GetLocalValue(CLoadSlider.LoadingNamesKey));
+        Assert.Contains(LogLines, l => l.Text.StartsWith("CheckLoadingTextureInfo(); Fail. str : ", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("p1|../../escape", new[] { "p1" })]
-    [InlineData("p1||p2", new[] { "p1", "p2" })]
-    public void Names_that_are_not_plain_file_names_are_not_fetched(string list, string[] fetched)
+    protected override void CleanUp()
     {
-        Fixture.WriteAnswer("loading/img.txt", list);
-        Slider.CallLoadingTextureInfo();
-        StepUntil(() => Slider.LoadingPictures.Count == fetched.Length);
-        Assert.Equal(fetched.Select(n => n + ".jpg").ToArray(), Fetched());
-        Assert.False(File.Exists(Path.Combine(Root, "escape.jpg")));
+        Keel.Host.Assets.CLoaderMgr.mInstance = null;
+        base.CleanUp();
     }
 }

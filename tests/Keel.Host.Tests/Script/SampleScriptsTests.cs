@@ -25,7 +25,16 @@ public sealed class SampleScriptsTests : HostStateTest
         camera.AddComponent<Keel.Engine.Camera>();
         camera.AddComponent<CCameraControl>();
         _lua = camera.AddComponent<CLuaManager>();
-        ScriptSources.LuaFolder = Path.Combine(content, "LuaScript") + "/";
+        // The shipped scripts, with a main that enters the world at once as the login screen's enter button does.
+        var scripts = Path.Combine(Root, "LuaScript");
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "LuaScript"), "*.lua", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(content, "LuaScript"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(scripts, "main.lua"), "local world = require 'game.world'\nfunction main() world.Enter() end\n");
+        ScriptSources.LuaFolder = scripts + "/";
         ScriptSources.BuiltInText = null;
     }
 
@@ -39,7 +48,7 @@ public sealed class SampleScriptsTests : HostStateTest
     }
 
     [Fact]
-    public void Main_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
+    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
     {
         _lua.InitLua();
         for (var frame = 0; frame < 600 && GameObject.Find("efx_hit") is null; frame++) Step(1);

@@ -7,6 +7,7 @@ namespace Keel.Engine;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] Keys = CreateKeyMap();
+    private readonly System.Text.StringBuilder _typed = new();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -20,7 +21,11 @@ public sealed class RaylibInputDevice : IInputDevice
         PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         IsPointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         ScrollDelta = Raylib.GetMouseWheelMove();
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
     }
+
+    public void TakeTypedText(System.Text.StringBuilder into) => into.Append(_typed);
 
     public bool IsKeyDown(KeyCode key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
 

@@ -17,6 +17,7 @@ internal sealed class RaylibPrograms : IDisposable
         AddMesh(BuiltinShaders.EffectTint, TintFragment);
         AddMesh(BuiltinShaders.Additive, TintFragment);
         AddMesh(BuiltinShaders.UnlitTransparent, UnlitTransparentFragment);
+        AddMesh(BuiltinShaders.UnlitGray, UnlitGrayFragment);
         AddFullScreen(BuiltinShaders.Copy, CopyFragment);
         AddFullScreen(BuiltinShaders.MotionBlur, MotionBlurFragment);
         AddFullScreen(BuiltinShaders.ClassicFilm, ClassicFilmFragment);

@@ -140,6 +140,17 @@ internal static class RaylibShaderSources
         }
         """;
 
+    /// <summary>Greyed-out widgets: the tinted picture's luminance, keeping its alpha.</summary>
+    public const string UnlitGrayFragment = FragmentCommon + """
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 c = _Color * texture(texture0, fragUv) * fragColor;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(grey, grey, grey, c.a);
+        }
+        """;
+
     public const string FullScreenVertex = """
         #version 330
         in vec3 vertexPosition;
