@@ -51,7 +51,9 @@ public sealed class SampleScriptsTests : HostStateTest
     public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
     {
         _lua.InitLua();
-        for (var frame = 0; frame < 600 && GameObject.Find("efx_hit") is null; frame++) Step(1);
+        // Bundles load on worker threads: under a loaded machine that takes more frames, so the patience is in time.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (GameObject.Find("efx_hit") is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
 
         var hero = GameObject.Find("ava_hero");
         Assert.NotNull(GameObject.Find("sce_ground"));
