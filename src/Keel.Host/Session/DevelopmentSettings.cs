@@ -45,8 +45,19 @@ public sealed class DevelopmentSettings
                 + "were made. The development keys changed: services and clients that hold the old ones must take the new file.");
         }
         var created = Generate();
-        Keel.Engine.AtomicFile.WriteText(path, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
-        return created;
+        // Clients and services started together must agree on one pair: the first file put in place wins.
+        var fresh = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".new";
+        Keel.Engine.AtomicFile.WriteText(fresh, JsonSerializer.Serialize(created, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
+        try
+        {
+            File.Move(fresh, path, overwrite: false);
+            return created;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            File.Delete(fresh);
+            return Read(path, out _) is { IsComplete: true } winner ? winner : created;
+        }
     }
 
     private static DevelopmentSettings? Read(string path, out string? why)
