@@ -264,8 +264,9 @@ public sealed class CUnpackManager : Component
             CLoadSlider.Instance().CloseLoadSliderUI();
         }
         DB.Info("Unpacked " + Path.GetFileName(job.filePath) + ": " + m_totalFile + (m_totalFile == 1 ? " file" : " files") + " into " + job.unpackRoot);
-        job.finishFunc?.Invoke(job.Copy());
+        // The zip goes before the completion stores its marker: a kill in between must not leave a package nothing will delete.
         if (job.deleteZip && File.Exists(job.filePath)) File.Delete(job.filePath);
+        job.finishFunc?.Invoke(job.Copy());
         NextUnpack();
     }
 
