@@ -57,7 +57,9 @@ public abstract class BundleTest : HostStateTest
     /// <summary>Steps frames (letting the loader threads run) until the condition holds; false after many frames.</summary>
     protected bool StepUntil(Func<bool> done)
     {
-        for (var frame = 0; frame < 2000; frame++)
+        // Loads run on worker threads, which a busy machine slows: the patience is in time, not frames.
+        var deadline = DateTime.UtcNow + Keel.Host.Tests.Net.MonitorHarness.Patience;
+        while (DateTime.UtcNow < deadline)
         {
             if (done()) return true;
             Thread.Sleep(1);

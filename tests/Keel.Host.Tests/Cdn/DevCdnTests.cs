@@ -87,14 +87,14 @@ public sealed class DevCdnTests : IClassFixture<DevServicesFixture>
     [Fact]
     public async Task An_outage_refuses_every_connection_until_it_ends()
     {
-        _fixture.Services.Cdn.SetFault("k/f.zip", DevCdnFault.RefuseFor(TimeSpan.FromSeconds(1)));
+        _fixture.Services.Cdn.SetFault("k/f.zip", DevCdnFault.RefuseFor(TimeSpan.FromSeconds(4)));
         using var fresh = new HttpClient();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/f.zip"));
         // Another file, and the web services on the same port, are down too.
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/other.zip"));
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => fresh.GetAsync(_fixture.Services.BaseAddress));
         Assert.True(_fixture.Services.Cdn.Refused >= 3);
-        SpinWait.SpinUntil(() => !_fixture.Services.Cdn.IsRefusing, TimeSpan.FromSeconds(5));
+        SpinWait.SpinUntil(() => !_fixture.Services.Cdn.IsRefusing, TimeSpan.FromSeconds(10));
         using var after = await fresh.GetAsync(_fixture.Services.BaseAddress + "cdn/k/f.zip");
         Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }

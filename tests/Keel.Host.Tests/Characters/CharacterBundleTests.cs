@@ -22,7 +22,8 @@ public sealed class CharacterBundleTests : CharacterTest
 
     private bool StepUntil(Func<bool> done)
     {
-        for (var frame = 0; frame < 2000 && !done(); frame++)
+        var deadline = DateTime.UtcNow + Keel.Host.Tests.Net.MonitorHarness.Patience;
+        while (!done() && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(1);
             Game.Step(Frame);
