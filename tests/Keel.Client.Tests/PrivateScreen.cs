@@ -13,8 +13,7 @@ internal sealed class PrivateScreen : IDisposable
 
     public PrivateScreen()
     {
-        // Servers started at the same moment by parallel test projects can race for one display
-        // number, and the loser dies after naming it: a screen counts only once a client reached it.
+        // A screen counts only once a client reached it and its own server still runs.
         for (var attempt = 1; ; attempt++)
         {
             var server = StartServer(out var display);
@@ -27,18 +26,22 @@ internal sealed class PrivateScreen : IDisposable
             if (!server.HasExited) server.Kill();
             server.WaitForExit();
             server.Dispose();
-            if (attempt == 5) throw new InvalidOperationException("No private X screen answered after five tries.");
+            if (attempt == 8) throw new InvalidOperationException("No private X screen answered after eight tries.");
         }
     }
 
+    // Each process starts from its own block of display numbers, so parallel test projects do not
+    // race for one; a number still taken makes that server exit, and the next number is tried.
+    private static int _nextDisplay = 200 + Environment.ProcessId % 1000 * 16;
+
     private static Process StartServer(out string display)
     {
+        display = ":" + Interlocked.Increment(ref _nextDisplay);
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.BeginErrorReadLine();
-        // The server writes its display number once it is ready for clients.
-        display = ":" + (server.StandardOutput.ReadLine() ?? "").Trim();
+        server.BeginOutputReadLine();
         return server;
     }
 
@@ -46,7 +49,8 @@ internal sealed class PrivateScreen : IDisposable
     {
         for (var probe = 0; probe < 20 && !server.HasExited; probe++)
         {
-            if (display.Length > 1 && RunTool(display, "xdotool", "getdisplaygeometry")) return true;
+            // The answer must come from this server, not from one that already held the number.
+            if (RunTool(display, "xdotool", "getdisplaygeometry") && !server.WaitForExit(200)) return true;
             Thread.Sleep(100);
         }
         return false;
