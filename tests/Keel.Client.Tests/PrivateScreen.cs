@@ -32,13 +32,15 @@ internal sealed class PrivateScreen : IDisposable
 
     // Each process starts from its own block of display numbers, so parallel test projects do not
     // race for one; a number still taken makes that server exit, and the next number is tried.
+    // Without -noreset the server resets as its last client leaves (the probe, the client's own
+    // display check), and a connection made during that reset fails.
     private static int _nextDisplay = 200 + Environment.ProcessId % 1000 * 16;
 
     private static Process StartServer(out string display)
     {
         display = ":" + Interlocked.Increment(ref _nextDisplay);
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(arg);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
