@@ -44,19 +44,19 @@ public sealed record DevCdnFault(DevCdnFaultKind Kind)
     /// </summary>
     public static DevCdnFault Parse(string text)
     {
-        var spec = text.Trim();
+        var form = text.Trim();
         int? times = null;
-        var star = spec.IndexOf('*', StringComparison.Ordinal);
+        var star = form.IndexOf('*', StringComparison.Ordinal);
         if (star >= 0)
         {
-            times = int.TryParse(spec.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            times = int.TryParse(form.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n
                 : throw new FormatException($"\"{text}\": the number of requests after '*' must be a positive whole number.");
-            spec = spec[..star];
+            form = form[..star];
         }
-        var colon = spec.IndexOf(':', StringComparison.Ordinal);
-        var kind = colon < 0 ? spec : spec[..colon];
-        var value = colon < 0 ? "" : spec[(colon + 1)..];
+        var colon = form.IndexOf(':', StringComparison.Ordinal);
+        var kind = colon < 0 ? form : form[..colon];
+        var value = colon < 0 ? "" : form[(colon + 1)..];
         var fault = kind switch
         {
             "drop" => DropAfter(Number(text, value)),
