@@ -33,8 +33,7 @@ internal sealed class HostStart : IDisposable
         ScriptSources.LuaFolder = GlobalPath.PATH_LUA;
         ScriptSources.BuiltInText = engine.Resources.LoadBytes;
         ShipSampleBundles(engine.App.StreamingPath);
-        if ((DevWebServices.FindContentRoot(Environment.CurrentDirectory) ?? DevWebServices.FindContentRoot(AppContext.BaseDirectory)) is { } services)
-            SampleUi.Ensure(Path.GetDirectoryName(services)!, engine.App.StreamingPath, engine.App.ResourcesPath);
+        SampleUi.Ensure(engine.App.StreamingPath, engine.App.ResourcesPath);
 
         if (options.ServicesPort is { } port)
         {
@@ -78,7 +77,6 @@ internal sealed class HostStart : IDisposable
         }
         var served = DevServicesBuild.Prepare(Path.GetDirectoryName(root)!, out var built);
         if (built) Log.Info("Built the sample update packages from content/ into " + served);
-        SampleUi.EnsureLoadingPictures(served);
         var services = DevWebServices.Start(new DevWebOptions { ContentRoot = served, Keys = DevelopmentSettings.LoadOrCreate(developmentSettings) });
         services.UseForAreaTable();
         Log.Info("Development services at " + services.BaseAddress);
