@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Keel.Client;
+
+/// <summary>
+/// Runs N bot clients in this process and keeps one status line of their progress: how many are
+/// in each phase, messages per second (sent and received by their scripts), sequence faults the
+/// scripts found, kills, the frame cost per bot and the process's memory.
+/// </summary>
+internal sealed class BotFleet
+{
+    private static readonly TimeSpan StatusEvery = TimeSpan.FromSeconds(1);
+
+    private readonly List<BotClient> _bots = new();
+    private long _lastSent;
+    private long _lastReceived;
+
+    public BotFleet(HostStart start, string root, int count, int fps)
+    {
+        for (var i = 1; i <= count; i++)
+        {
+            var name = "bot" + i.ToString("000", CultureInfo.InvariantCulture);
+            _bots.Add(new BotClient(start, name, Path.Combine(root, "bots", name), fps));
+        }
+    }
+
+    /// <summary>Runs until <paramref name="stop"/> says so; returns 0 when no bot failed or saw a fault.</summary>
+    public int Run(Func<bool> stop, TimeSpan? duration)
+    {
+        foreach (var bot in _bots) bot.Start();
+        var clock = Stopwatch.StartNew();
+        var interactive = !Console.IsOutputRedirected;
+        var line = "";
+        var lastLine = TimeSpan.Zero;
+        while (!stop() && (duration is null || clock.Elapsed < duration))
+        {
+            Thread.Sleep(StatusEvery);
+            line = StatusLine(clock.Elapsed);
+            if (interactive) Console.Write("\r" + line.PadRight(Console.BufferWidth > 1 ? Console.BufferWidth - 1 : 0));
+            else if (clock.Elapsed - lastLine >= TimeSpan.FromSeconds(10))
+            {
+                Console.WriteLine(line);
+                lastLine = clock.Elapsed;
+            }
+        }
+        foreach (var bot in _bots) bot.Stop();
+        if (interactive) Console.WriteLine();
+        Console.WriteLine("Bots stopped: " + line);
+        var failed = 0;
+        foreach (var bot in _bots)
+        {
+            if (bot.Failure is null && Field(bot.Status, 3) == 0) continue;
+            failed++;
+            Console.Error.WriteLine($"{bot.Name}: {bot.Status}");
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private string StatusLine(TimeSpan elapsed)
+    {
+        var phases = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        long sent = 0, received = 0, faults = 0, kills = 0, frames = 0;
+        var cost = TimeSpan.Zero;
+        foreach (var bot in _bots)
+        {
+            var status = bot.Status;
+            var phase = status.Split(' ', 2)[0];
+            phases[phase] = phases.GetValueOrDefault(phase) + 1;
+            sent += Field(status, 1);
+            received += Field(status, 2);
+            faults += Field(status, 3);
+            kills += Field(status, 4);
+            var (n, time) = bot.TakeFrameCost();
+            frames += n;
+            cost += time;
+        }
+        var seconds = StatusEvery.TotalSeconds;
+        var rateOut = (sent - _lastSent) / seconds;
+        var rateIn = (received - _lastReceived) / seconds;
+        _lastSent = sent;
+        _lastReceived = received;
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{elapsed:hh\\:mm\\:ss} {_bots.Count} bots:");
+        foreach (var (phase, count) in phases) text.Append(CultureInfo.InvariantCulture, $" {phase} {count}");
+        var perFrame = frames == 0 ? 0 : cost.TotalMilliseconds / frames;
+        var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+        text.Append(CultureInfo.InvariantCulture,
+            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} | kills {kills} | frame {perFrame:0.00} ms/bot | {memory} MB");
+        return text.ToString();
+    }
+
+    /// <summary>The n-th space-separated number of a status text (0 the phase), 0 when absent.</summary>
+    private static long Field(string status, int n)
+    {
+        var parts = status.Split(' ');
+        return n < parts.Length && long.TryParse(parts[n], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
+    }
+}
