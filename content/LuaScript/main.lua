@@ -1,17 +1,21 @@
 -- Entry module of the sample game: the host requires it and then calls main().
 local patch = require 'patch.version'
+local bus = require 'game.bus'
 local avatars = require 'game.avatars'
+local link = require 'game.net.link'
 
 function main()
-    DB.Log('main ran: scripts at version ' .. patch.version)
-    require('game.login').Show()
+  DB.Log('main ran: scripts at version ' .. patch.version)
+  require('game.login').Show()
+  if GlobalPath.isBotLoop then require('game.bots').Start() end
 end
 
+-- Events the host queues after the frame: the characters' clip events, the rest onto the bus.
 function HandleEvent(name, value)
-  avatars.HandleEvent(name, value)
+  if not avatars.HandleEvent(name, value) then bus.Emit(name, value) end
 end
 
+-- Every message and connection notice of the game server.
 function HandleSocketData(package)
-  avatars.HandleMessage(package)
-  CByteBufferPool.PushCDP(package)
+  link.Receive(package)
 end

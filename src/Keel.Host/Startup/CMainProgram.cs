@@ -195,5 +195,6 @@ public sealed partial class CMainProgram : Component
         SDKCallback.ScriptCall = lua.CallFunction;
         CHTTPManager.ScriptEvent = (name, text) => lua.CallLuaFunc(name, text);
         HostBridges.EnterGame = () => CNetMonitor.g_instance?.EnableHeartBeatsTimer(true);
+        ScriptFaults.Current.ShowWindow = CLoginManager.ShowErrorWindow;
     }
 }
