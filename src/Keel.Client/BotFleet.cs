@@ -34,10 +34,18 @@ internal sealed class BotFleet
         var interactive = !Console.IsOutputRedirected;
         var line = "";
         var lastLine = TimeSpan.Zero;
+        var nextMinute = TimeSpan.FromMinutes(1);
         while (!stop() && (duration is null || clock.Elapsed < duration))
         {
             Thread.Sleep(StatusEvery);
             line = StatusLine(clock.Elapsed);
+            if (clock.Elapsed >= nextMinute)
+            {
+                // Once a minute the live memory, after a full collection: the curve that shows whether it stays flat.
+                var live = GC.GetTotalMemory(true) / (1024 * 1024);
+                Console.WriteLine($"{(interactive ? "\n" : "")}minute {nextMinute.TotalMinutes:0}: {live} MB live after a full collection, {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB working set");
+                nextMinute += TimeSpan.FromMinutes(1);
+            }
             if (interactive) Console.Write("\r" + line.PadRight(Console.BufferWidth > 1 ? Console.BufferWidth - 1 : 0));
             else if (clock.Elapsed - lastLine >= TimeSpan.FromSeconds(10))
             {
@@ -86,8 +94,9 @@ internal sealed class BotFleet
         foreach (var (phase, count) in phases) text.Append(CultureInfo.InvariantCulture, $" {phase} {count}");
         var perFrame = frames == 0 ? 0 : cost.TotalMilliseconds / frames;
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+        var heap = GC.GetTotalMemory(false) / (1024 * 1024);
         text.Append(CultureInfo.InvariantCulture,
-            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} | kills {kills} | frame {perFrame:0.00} ms/bot | {memory} MB");
+            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} | kills {kills} | frame {perFrame:0.00} ms/bot | memory {memory} MB, heap {heap} MB");
         return text.ToString();
     }
 

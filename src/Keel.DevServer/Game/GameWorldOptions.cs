@@ -12,7 +12,7 @@ public sealed class GameWorldOptions
     public int ServerPlayers { get; init; } = 6;
 
     /// <summary>How far a player sees: characters nearer than this are spawned on its client.</summary>
-    public float ViewRadius { get; init; } = 22f;
+    public float ViewRadius { get; init; } = 16f;
 
     public int Seed { get; init; } = 21;
 }

@@ -33,7 +33,14 @@ public sealed class SampleScriptsTests : HostStateTest
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        File.WriteAllText(Path.Combine(scripts, "main.lua"), "local world = require 'game.world'\nfunction main() world.Enter() end\n");
+        File.WriteAllText(Path.Combine(scripts, "main.lua"), """
+            local world = require 'game.world'
+            local bus = require 'game.bus'
+            function main()
+              bus.On('PLAYER_READY', function(avatar) ready = avatar.avatarUid end)
+              world.Enter({ uid = 7, name = 'hero', x = 0, z = 0, hp = 200, maxHp = 200, level = 1 })
+            end
+            """);
         ScriptSources.LuaFolder = scripts + "/";
         ScriptSources.BuiltInText = null;
     }
@@ -48,28 +55,21 @@ public sealed class SampleScriptsTests : HostStateTest
     }
 
     [Fact]
-    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
+    public void The_world_module_enters_the_world_with_the_player_the_camera_follows()
     {
         _lua.InitLua();
         // Bundles load on worker threads: under a loaded machine that takes more frames, so the patience is in time.
         var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (GameObject.Find("efx_hit") is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
+        while (_lua.Lua!.DoString("return ready", "probe") is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
 
+        Assert.Equal(7L, Convert.ToInt64(_lua.Lua!.DoString("return ready", "probe")));
         var hero = GameObject.Find("ava_hero");
         Assert.NotNull(GameObject.Find("sce_ground"));
         Assert.NotNull(hero);
         Assert.Same(hero.Transform, CCameraControl.GetInstance()!.m_targetTrans);
-        var effect = GameObject.Find("efx_hit")!;
-        Assert.NotNull(effect);
-        Assert.Equal(new Vector3(0f, 1.3f, 1.95f), effect.Transform.Position);
 
-        // The burst swells between steps of its timer.
-        var before = effect.Transform.LocalScale;
-        Step(10);
-        Assert.NotEqual(before, effect.Transform.LocalScale);
-
-        // A second call, as a second press of the enter button, builds nothing more.
-        _lua.Lua!.DoString("require('game.world').Enter()", "probe");
+        // A second call, as a second answer of the server, builds nothing more.
+        _lua.Lua!.DoString("require('game.world').Enter({ uid = 8, name = 'again', x = 0, z = 0, hp = 1, maxHp = 1, level = 1 })", "probe");
         Step(5);
         Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
