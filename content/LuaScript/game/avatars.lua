@@ -38,8 +38,9 @@ local function Dress(uid, asset)
   end
 end
 
--- A character is registered (freshly loaded or taken from the pool): dress it and let it stand.
-local function Arrived(request, avatar)
+-- A character is registered: freshly loaded it is dressed; taken from the pool it still wears the
+-- parts of its asset, which every character of that asset shares. Then it stands.
+local function Arrived(request, avatar, fresh)
   local info = avatars.infos[request.uid]
   if info == nil then
     -- It left while it loaded.
@@ -51,7 +52,7 @@ local function Arrived(request, avatar)
     CPlayerMove.GetInstance():SetAvatar(avatar)
   end
   avatar.m_type = request.avaType
-  Dress(request.uid, request.assetName)
+  if fresh then Dress(request.uid, request.assetName) end
   avatar.animationMotion:Play(info.dead and "die" or "idle", nil, 1)
   bus.Emit('AVATAR_SPAWN', avatar, info)
   if request.uid == avatars.playerUid and avatars.onPlayer then avatars.onPlayer(avatar) end
@@ -151,9 +152,9 @@ ava_base = ava_base or {}
 ava_action = ava_action or {}
 ava_move = ava_move or {}
 
-function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid)) end
+function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid), true) end
 
-function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar) end
+function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar, false) end
 
 function ava_base.UpdateAppearanceFinish(uid) end
 

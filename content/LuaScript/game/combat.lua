@@ -86,8 +86,9 @@ function combat.Pursue()
   local uid = combat.target
   if not Alive(uid) or not Alive(avatars.playerUid) then return end
   if Distance(uid) > combat.REACH then
-    local avatar = avatars.Get(uid)
-    if avatar ~= nil and combat.walkingTo ~= uid then
+    local avatar, player = avatars.Get(uid), avatars.Player()
+    -- Again when the player stopped short: the target moved on meanwhile.
+    if avatar ~= nil and (combat.walkingTo ~= uid or player.moveMotion.IsMoveStop) then
       combat.walkingTo = uid
       avatars.WalkTo(avatar.m_transform.Position)
     end

@@ -1,0 +1,78 @@
+using Keel.Engine;
+using GameEngine = Keel.Engine.Engine;
+
+namespace Keel.Client.Tests;
+
+/// <summary>
+/// The sample game played through by one headless client of the real start-up, against the game
+/// server the client embeds: login, entering the world, walking, killing a monster and the damage
+/// numbers of its hits, checked on the scripts' side and on the server's.
+/// </summary>
+public sealed class GameRunTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("keel-game-").FullName;
+    private readonly GameEngine _engine = new();
+    private readonly HostStart _start;
+
+    public GameRunTests()
+    {
+        Log.EchoToConsole = false;
+        _ = new Keel.Host.Session.HostSession();
+        _engine.App.PersistentPath = Path.Combine(_folder, "main");
+        _start = HostStart.Prepare(_engine, ClientOptions.Parse(["--headless"], out _)!);
+    }
+
+    public void Dispose()
+    {
+        _start.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void One_client_logs_in_enters_walks_kills_a_monster_and_sees_its_damage_numbers()
+    {
+        var world = _start.World!;
+        using var client = new GameClient(_start, Path.Combine(_folder, "player"), "player1");
+        var patience = TimeSpan.FromSeconds(90);
+        client.WaitUntil("package.loaded['game.login'] ~= nil and require('game.login').sdk ~= nil and require('game.login').chosen ~= nil", patience);
+
+        // Enter, as the button would.
+        client.Lua("""
+            seen = { hits = {}, died = {}, spawned = 0 }
+            local bus = require 'game.bus'
+            bus.On('AVATAR_SPAWN', function(avatar, info) seen.spawned = seen.spawned + 1 end)
+            bus.On('AVATAR_HIT', function(uid, amount, kind, attacker) seen.hits[#seen.hits + 1] = { uid = uid, amount = amount, attacker = attacker } end)
+            bus.On('AVATAR_DIED', function(uid) seen.died[uid] = true end)
+            require('game.login').Enter()
+            """);
+        client.WaitUntil("require('game.world').hero ~= nil and seen.spawned > 3", patience);
+        var server = world.ReportOf("player1")!;
+        Assert.Equal(("player1·剑士", true), (server.Role, server.InWorld));
+
+        client.Lua("require('game.avatars').WalkTo({ x = 2, y = 0, z = 2 })");
+        client.WaitUntil("require('game.avatars').lastReport ~= nil", patience);
+        Assert.True(world.ReportOf("player1")!.MoveReports >= 1);
+
+        // A tap on the nearest monster: the player walks up and strikes until it falls.
+        client.Lua("""
+            local combat = require 'game.combat'
+            victim = combat.NearestMonster(1000)
+            require('game.bus').Emit('AVATAR_TAP', victim)
+            """);
+        client.WaitUntil("seen.died[victim] == true", patience);
+
+        var victim = Convert.ToUInt64(client.Lua("return victim"));
+        var player = Convert.ToUInt64(client.Lua("return require('game.avatars').playerUid"));
+        var dealt = Convert.ToInt64(client.Lua($"local n = 0 for _, h in ipairs(seen.hits) do if h.uid == victim and h.attacker == {player} then n = n + h.amount end end return n"));
+        var hits = Convert.ToInt64(client.Lua($"local n = 0 for _, h in ipairs(seen.hits) do if h.uid == victim and h.attacker == {player} then n = n + 1 end end return n"));
+        Assert.True(hits >= 1 && dealt > 0, $"{hits} hits, {dealt} damage");
+        Assert.Equal(1L, Convert.ToInt64(client.Lua("return require('game.combat').kills")));
+
+        server = world.ReportOf("player1")!;
+        Assert.Equal(1, server.Kills);
+        Assert.Equal((hits, dealt), ((long)server.HitsDealt, server.DamageDealt));
+        Assert.Equal(0L, server.SequenceFaults);
+        Assert.Equal(0L, Convert.ToInt64(client.Lua("return require('game.net.link').faults")));
+        Assert.Equal(0, client.Ask(() => Keel.Host.Script.ScriptFaults.Current.Count));
+    }
+}
