@@ -50,26 +50,31 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(("player1·剑士", true), (server.Role, server.InWorld));
 
         client.Lua("require('game.avatars').WalkTo({ x = 2, y = 0, z = 2 })");
-        client.WaitUntil("require('game.avatars').lastReport ~= nil", patience);
-        Assert.True(world.ReportOf("player1")!.MoveReports >= 1);
+        var deadline = DateTime.UtcNow + patience;
+        while (world.ReportOf("player1")!.MoveReports < 1 && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.InRange(world.ReportOf("player1")!.Position.X, 1.99f, 2.01f);
 
-        // A tap on the nearest monster: the player walks up and strikes until it falls.
+        // A tap on the nearest monster: the player walks up and strikes until it falls. A traveller of
+        // the server may take the kill; then the next monster is tapped.
         client.Lua("""
-            local combat = require 'game.combat'
-            victim = combat.NearestMonster(1000)
-            require('game.bus').Emit('AVATAR_TAP', victim)
+            local combat, bus = require 'game.combat', require 'game.bus'
+            CTimer.GetInstance():Add(0, 500, function()
+              if combat.kills == 0 and combat.target == nil then bus.Emit('AVATAR_TAP', combat.NearestMonster(1000)) end
+            end)
             """);
-        client.WaitUntil("seen.died[victim] == true", patience);
+        client.WaitUntil("require('game.combat').kills >= 1", patience);
 
-        var victim = Convert.ToUInt64(client.Lua("return victim"));
         var player = Convert.ToUInt64(client.Lua("return require('game.avatars').playerUid"));
-        var dealt = Convert.ToInt64(client.Lua($"local n = 0 for _, h in ipairs(seen.hits) do if h.uid == victim and h.attacker == {player} then n = n + h.amount end end return n"));
-        var hits = Convert.ToInt64(client.Lua($"local n = 0 for _, h in ipairs(seen.hits) do if h.uid == victim and h.attacker == {player} then n = n + 1 end end return n"));
-        Assert.True(hits >= 1 && dealt > 0, $"{hits} hits, {dealt} damage");
-        Assert.Equal(1L, Convert.ToInt64(client.Lua("return require('game.combat').kills")));
+        var victim = Convert.ToUInt64(client.Lua("return require('game.combat').lastKill"));
+        Assert.Equal(true, client.Lua($"return seen.died[{victim}]"));
+        long Sum(string what, string filter) => Convert.ToInt64(client.Lua($"local n = 0 for _, h in ipairs(seen.hits) do if {filter} then n = n + {what} end end return n"));
+        var onVictim = Sum("h.amount", $"h.uid == {victim} and h.attacker == {player}");
+        Assert.True(onVictim > 0, "no damage numbers on the slain monster");
+        var hits = Sum("1", $"h.attacker == {player}");
+        var dealt = Sum("h.amount", $"h.attacker == {player}");
 
         server = world.ReportOf("player1")!;
-        Assert.Equal(1, server.Kills);
+        Assert.Equal(Convert.ToInt64(client.Lua("return require('game.combat').kills")), server.Kills);
         Assert.Equal((hits, dealt), ((long)server.HitsDealt, server.DamageDealt));
         Assert.Equal(0L, server.SequenceFaults);
         Assert.Equal(0L, Convert.ToInt64(client.Lua("return require('game.net.link').faults")));

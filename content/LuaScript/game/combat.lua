@@ -134,7 +134,10 @@ local function Died(death)
     if info and info.kind == "monster" then avatar:OpenMonsterDieEffect() end
   end
   if death.uid == combat.target then combat.target = nil end
-  if death.killer == avatars.playerUid and info and info.kind == "monster" then combat.kills = combat.kills + 1 end
+  if death.killer == avatars.playerUid and info and info.kind == "monster" then
+    combat.kills = combat.kills + 1
+    combat.lastKill = death.uid
+  end
   if death.uid == avatars.playerUid then DB.Info('combat: the player fell') end
   bus.Emit('AVATAR_DIED', death.uid)
 end
