@@ -69,7 +69,7 @@ internal sealed class BotFleet
     private string StatusLine(TimeSpan elapsed)
     {
         var phases = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        long sent = 0, received = 0, faults = 0, kills = 0, frames = 0;
+        long sent = 0, received = 0, faults = 0, kills = 0, checks = 0, frames = 0;
         var cost = TimeSpan.Zero;
         foreach (var bot in _bots)
         {
@@ -80,6 +80,7 @@ internal sealed class BotFleet
             received += Field(status, 2);
             faults += Field(status, 3);
             kills += Field(status, 4);
+            checks += Field(status, 5);
             var (n, time) = bot.TakeFrameCost();
             frames += n;
             cost += time;
@@ -96,7 +97,7 @@ internal sealed class BotFleet
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
         var heap = GC.GetTotalMemory(false) / (1024 * 1024);
         text.Append(CultureInfo.InvariantCulture,
-            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} | kills {kills} | frame {perFrame:0.00} ms/bot | memory {memory} MB, heap {heap} MB");
+            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} in {checks} count checks | kills {kills} | frame {perFrame:0.00} ms/bot | memory {memory} MB, heap {heap} MB");
         return text.ToString();
     }
 
