@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Keel.DevServer.Game;
 
 namespace Keel.DevServer;
@@ -20,13 +21,18 @@ internal static class Program
         using var server = new GameServer(port);
         using var world = new GameWorld(server);
         using var quit = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            quit.Set();
-        };
+        // Ctrl+C and SIGTERM stop it the same way: the connections close and the line says why.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         Console.WriteLine($"Game server at {server.Address}:{server.Port}; Ctrl+C stops it.");
         while (!quit.Wait(TimeSpan.FromSeconds(10))) Console.WriteLine(world.Summary());
+        Console.WriteLine("Stopped: " + world.Summary());
         return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            quit.Set();
+        }
     }
 }

@@ -188,6 +188,8 @@ function combat.Start()
   link.On(proto.RESPAWN, Respawn)
   link.On(proto.LOOT, Loot)
   bus.On('AVATAR_TAP', combat.Attack)
+  -- A walk the player asks for ends the pursuit.
+  bus.On('GROUND_TAP', function() combat.target = nil combat.walkingTo = nil end)
   bus.On('SKILL_CAST', combat.Cast)
   bus.On('AVATAR_GONE', function(uid) if uid == combat.target then combat.target = nil end end)
   CTimer.GetInstance():Add(TICK, TICK, function()
