@@ -14,6 +14,7 @@ internal sealed class BotFleet
     private static readonly TimeSpan StatusEvery = TimeSpan.FromSeconds(1);
 
     private readonly List<BotClient> _bots = new();
+    private TimeSpan _lastCpu;
     private long _lastSent;
     private long _lastReceived;
 
@@ -94,10 +95,14 @@ internal sealed class BotFleet
         text.Append(CultureInfo.InvariantCulture, $"{elapsed:hh\\:mm\\:ss} {_bots.Count} bots:");
         foreach (var (phase, count) in phases) text.Append(CultureInfo.InvariantCulture, $" {phase} {count}");
         var perFrame = frames == 0 ? 0 : cost.TotalMilliseconds / frames;
+        // The process's processor time per bot frame: the frames, and the server, the services and the collector they keep busy.
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuPerFrame = frames == 0 ? 0 : (cpu - _lastCpu).TotalMilliseconds / frames;
+        _lastCpu = cpu;
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
         var heap = GC.GetTotalMemory(false) / (1024 * 1024);
         text.Append(CultureInfo.InvariantCulture,
-            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} in {checks} count checks | kills {kills} | frame {perFrame:0.00} ms/bot | memory {memory} MB, heap {heap} MB");
+            $" | msgs/s out {rateOut:0} in {rateIn:0} | out of sequence {faults} in {checks} count checks | kills {kills} | frame {perFrame:0.00} ms/bot ({cpuPerFrame:0.00} ms processor) | memory {memory} MB, heap {heap} MB");
         return text.ToString();
     }
 
