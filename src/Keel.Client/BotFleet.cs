@@ -14,12 +14,14 @@ internal sealed class BotFleet
     private static readonly TimeSpan StatusEvery = TimeSpan.FromSeconds(1);
 
     private readonly List<BotClient> _bots = new();
+    private readonly HostStart _start;
     private TimeSpan _lastCpu;
     private long _lastSent;
     private long _lastReceived;
 
     public BotFleet(HostStart start, string root, int count, int fps)
     {
+        _start = start;
         for (var i = 1; i <= count; i++)
         {
             var name = "bot" + i.ToString("000", CultureInfo.InvariantCulture);
@@ -57,6 +59,7 @@ internal sealed class BotFleet
         foreach (var bot in _bots) bot.Stop();
         if (interactive) Console.WriteLine();
         Console.WriteLine("Bots stopped: " + line);
+        if (_start.World is { } world) Console.WriteLine("Game server: " + world.Summary());
         var failed = 0;
         foreach (var bot in _bots)
         {
