@@ -1,6 +1,8 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Script;
+using Keel.Host.Tests.Script;
 
 namespace Keel.Host.Tests.Camera;
 
@@ -158,5 +160,35 @@ public sealed class CamPathTweenTests
         _rig.Frames(Frame, 2);
         Assert.False(_path.IsTrigger);
         Near(new Vector3(1, 0, 0), Position);
+    }
+
+    [Fact]
+    public void Scripts_start_a_path_and_hear_its_end_event_once_after_the_frame_and_none_without_one()
+    {
+        using var scripts = new ScriptFolder();
+        scripts.WriteScript("main.lua", """
+            events = {}
+            function main() end
+            function HandleEvent(id, value) events[#events + 1] = id .. '=' .. tostring(value) end
+            function Fly(text, event)
+              local path = CCameraControl.GetInstance().mainCamera.GameObject:GetComponent('CamPathTween')
+              path.EndEvent = event
+              path:SetPath(text)
+            end
+            """);
+        var lua = _rig.CameraObject.AddComponent<CLuaManager>();
+        _rig.CameraObject.AddComponent<AfterFramePump>();
+        lua.InitLua();
+
+        lua.Lua!.DoString("Fly('1,2,3,0,0,0,0.25', 'INTRO_DONE')", "probe");
+        _rig.Frames(Frame);
+        Assert.Equal("0", lua.Lua.DoString("return tostring(#events)"));
+        _rig.Frames(Frame, 3);
+        Assert.Equal("INTRO_DONE=nil", lua.Lua.DoString("return table.concat(events, ' ')"));
+
+        lua.Lua.DoString("Fly('1,2,3,0,0,0,0', '')", "probe");
+        _rig.Frames(Frame, 3);
+        Assert.False(_path.Enabled);
+        Assert.Equal("1", lua.Lua.DoString("return tostring(#events)"));
     }
 }
