@@ -7,8 +7,10 @@ local camera = {}
 
 -- The fly-in, as key points relative to the player's feet: x, y, z, pitch, yaw, seconds to get
 -- there, seconds to stay. It starts high in front of the player looking back at him and circles
--- to his side; a last, quick swoop (blurred, being short) lands behind him at the follow camera.
-camera.ENTER_PATH = '4.8,7,7.6,33,212,0,0.8|5.9,4,-3.7,22,302,2.4,0.2'
+-- down to his side in steps of 30 degrees, looking at him all the way; a last, quick swoop
+-- (blurred, being short) lands behind him at the follow camera. Yaws are written between -180
+-- and 180: a path turns from where the camera looks by the difference to that signed angle.
+camera.ENTER_PATH = '4.77,7,7.63,33,-148,0,0.8|7.33,6,3.9,30,-118,0.8,0|7.6,5,-0.27,27,-88,0.8,0|5.94,4,-3.71,22,-58,0.8,0.2'
 camera.SWOOP_SECONDS = 0.45
 
 -- A short, sharp shake: seconds, then per axis the amplitude and the frames each phase lasts.
@@ -40,7 +42,7 @@ function camera.FollowPose(control, at)
     y = at.y + y + control.targetOffset,
     z = at.z - sx * math.sin(yaw) + z * math.cos(yaw),
     pitch = control:GetAngleX(),
-    yaw = control:GetAngleY(),
+    yaw = (control:GetAngleY() + 180) % 360 - 180,
   }
 end
 

@@ -99,7 +99,7 @@ public sealed class SampleScriptsTests : HostStateTest
         {
             Game.Step(1f / 60);
             control.OnLateUpdate();
-            if (frame == 0) Assert.True(Vector3.Distance(hero + new Vector3(4.8f, 7f, 7.6f), camera.Transform.Position) < 0.01f);
+            if (frame == 0) Assert.True(Vector3.Distance(hero + new Vector3(4.77f, 7f, 7.63f), camera.Transform.Position) < 0.01f);
             blurred |= camera.GetComponent<MotionBlur>() is { Enabled: true };
         }
         Assert.False(path.Enabled);
