@@ -21,6 +21,7 @@ function world.Enter(entered)
   avatars.CreatePlayer(entered, world.OnHero)
   require('game.combat').Start()
   require('game.chat').Start()
+  require('game.camera').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.
