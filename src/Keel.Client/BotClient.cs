@@ -20,13 +20,15 @@ internal sealed class BotClient
     private readonly HostStart _start;
     private readonly string _folder;
     private readonly int _fps;
+    private readonly int? _frameLimit;
     private readonly Thread _thread;
     private volatile bool _stop;
     private long _frameTicks;
     private long _frames;
 
-    public BotClient(HostStart start, string name, string folder, int fps)
+    public BotClient(HostStart start, string name, string folder, int fps, int? frames)
     {
+        _frameLimit = frames;
         _start = start;
         Name = name;
         _folder = folder;
@@ -43,6 +45,9 @@ internal sealed class BotClient
     public Exception? Failure { get; private set; }
 
     public void Start() => _thread.Start();
+
+    /// <summary>False once the bot ran its frames, was stopped or failed.</summary>
+    public bool Running => _thread.IsAlive;
 
     public void Stop()
     {
@@ -83,7 +88,7 @@ internal sealed class BotClient
         var clock = Stopwatch.StartNew();
         var nextStatus = TimeSpan.Zero;
         long run = 0;
-        while (!_stop && !engine.App.IsQuitRequested)
+        while (!_stop && !engine.App.IsQuitRequested && (_frameLimit is null || run < _frameLimit))
         {
             var before = clock.Elapsed;
             engine.Step((float)period.TotalSeconds);

@@ -19,18 +19,19 @@ internal sealed class BotFleet
     private long _lastSent;
     private long _lastReceived;
 
-    public BotFleet(HostStart start, string root, int count, int fps)
+    /// <param name="frames">Frames each bot runs before it stops; null: until the fleet is stopped.</param>
+    public BotFleet(HostStart start, string root, int count, int fps, int? frames)
     {
         _start = start;
         for (var i = 1; i <= count; i++)
         {
             var name = "bot" + i.ToString("000", CultureInfo.InvariantCulture);
-            _bots.Add(new BotClient(start, name, Path.Combine(root, "bots", name), fps));
+            _bots.Add(new BotClient(start, name, Path.Combine(root, "bots", name), fps, frames));
         }
     }
 
-    /// <summary>Runs until <paramref name="stop"/> says so; returns 0 when no bot failed or saw a fault.</summary>
-    public int Run(Func<bool> stop, TimeSpan? duration)
+    /// <summary>Runs until every bot ran its frames or <paramref name="stop"/> says so; returns 0 when no bot failed or saw a fault.</summary>
+    public int Run(Func<bool> stop)
     {
         foreach (var bot in _bots) bot.Start();
         var clock = Stopwatch.StartNew();
@@ -38,7 +39,7 @@ internal sealed class BotFleet
         var line = "";
         var lastLine = TimeSpan.Zero;
         var nextMinute = TimeSpan.FromMinutes(1);
-        while (!stop() && (duration is null || clock.Elapsed < duration))
+        while (!stop() && AnyRunning())
         {
             Thread.Sleep(StatusEvery);
             line = StatusLine(clock.Elapsed);
@@ -68,6 +69,13 @@ internal sealed class BotFleet
             Console.Error.WriteLine($"{bot.Name}: {bot.Status}");
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    private bool AnyRunning()
+    {
+        foreach (var bot in _bots)
+            if (bot.Running) return true;
+        return false;
     }
 
     private string StatusLine(TimeSpan elapsed)

@@ -61,13 +61,12 @@ internal static class Program
     /// <summary>The bots in their own sessions; this thread keeps the status line and hears the quit signals.</summary>
     private static int RunBots(GameEngine engine, HostStart host, ClientOptions options, int count)
     {
-        var fleet = new BotFleet(host, engine.App.PersistentPath, count, options.FramesPerSecond is { } fps and > 0 ? fps : BotFramesPerSecond);
-        TimeSpan? duration = options.Frames is { } frames ? TimeSpan.FromSeconds(frames / (double)(options.FramesPerSecond is > 0 ? options.FramesPerSecond.Value : BotFramesPerSecond)) : null;
+        var fleet = new BotFleet(host, engine.App.PersistentPath, count, options.FramesPerSecond is { } fps and > 0 ? fps : BotFramesPerSecond, options.Frames);
         return fleet.Run(() =>
         {
             engine.MainThread.Drain();
             return engine.App.IsQuitRequested;
-        }, duration);
+        });
     }
 
     /// <summary>Bots pace their frames unless told otherwise: a player's client would not run faster.</summary>

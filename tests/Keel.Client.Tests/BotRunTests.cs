@@ -11,8 +11,8 @@ public sealed partial class BotRunTests
         var folder = Directory.CreateTempSubdirectory("keel-bots-").FullName;
         try
         {
-            // 13 s of bot time at 30 frames a second: past the first count check, at 10 s.
-            var run = ClientProcess.Run(["--headless", "--bots", "3", "--frames", "400", "--persistent", folder]);
+            // 15 s of each bot's time at 30 frames a second: past its first count checks, every 5 s.
+            var run = ClientProcess.Run(["--headless", "--bots", "3", "--frames", "450", "--persistent", folder]);
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
             var last = StatusLine().Match(run.Output);
             Assert.True(last.Success, run.Output);

@@ -13,7 +13,7 @@ local chat = require 'game.chat'
 local bots = { phase = 'login', faults = 0, checks = 0, ticks = 0 }
 
 local TICK = 500          -- milliseconds between two decisions
-local CHECK_EVERY = 20    -- ticks between two count checks
+local CHECK_EVERY = 10    -- ticks between two count checks
 local CHAT_EVERY = 120    -- ticks between two chat lines
 local WANDER = 30         -- how far from the middle of the map a bot walks
 
