@@ -73,7 +73,13 @@ public sealed class GameServer : IDisposable
             {
                 return;
             }
-            var connection = new GameConnection(accepted, _handler, _ended);
+            // A served connection that ends is forgotten, so a long-running server does not keep every client it ever had.
+            var ended = _ended;
+            var connection = new GameConnection(accepted, _handler, ended is null ? null : c =>
+            {
+                lock (_connections) _connections.Remove(c);
+                ended(c);
+            });
             lock (_connections) _connections.Add(connection);
         }
     }
