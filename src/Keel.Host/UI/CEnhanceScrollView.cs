@@ -168,9 +168,10 @@ public sealed partial class CEnhanceScrollView : Component, IStateSerializable
         curCenterItem = listEnhanceItems[startCenterIndex];
         var value = 0.5f - curCenterItem.CenterOffSet;
         curHorizontalValue = value;
-        SortEnhanceItem();
         originHorizontalValue = value;
         UpdateEnhanceScrollView(value);
+        // Ranked after the layout: before it the items stand where they stood, or all at the origin at start.
+        SortEnhanceItem();
         ApplySelectStates();
         enableLerpTween = false;
     }
