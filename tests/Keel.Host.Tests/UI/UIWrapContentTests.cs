@@ -138,6 +138,38 @@ public sealed class UIWrapContentTests : HostStateTest
     }
 
     [Fact]
+    public void Ten_thousand_entries_scroll_on_the_same_six_items_without_allocating()
+    {
+        // One length for every text, so that no buffer grows on the way.
+        var texts = Enumerable.Range(0, 10_000).Select(i => $"entry {i:D4}").ToArray();
+        var list = List(0, 10_000);
+        _scroll.restrictWithinPanel = false;
+        foreach (var item in list.Children)
+        {
+            var label = new GameObject("text") { Layer = Layers.UI };
+            label.Transform.SetParent(item, worldPositionStays: false);
+            label.AddComponent<UILabel>().fontSize = 20;
+        }
+        list.onInitializeItem = (go, _, real) => go.Transform.GetChild(0).GameObject.GetComponent<UILabel>()!.text = texts[real];
+        list.RefreshChildData();
+        Scroll(2000f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 600; frame++)
+        {
+            _scroll.MoveRelative(new Vector3(0f, 40f, 0f));
+            Game.Step(0.02f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, list.Transform.ChildCount);
+        foreach (var item in list.Children.Where(t => t.GameObject.ActiveSelf))
+            Assert.Equal(texts[list.getRealIndex(item.LocalPosition)], item.GetChild(0).GameObject.GetComponent<UILabel>()!.text);
+        Assert.InRange(ActiveIndices(list)[0], 255, 262);
+    }
+
+    [Fact]
     public void A_list_without_a_scroll_view_is_not_set_up()
     {
         var go = new GameObject("loose") { Layer = Layers.UI };
