@@ -20,7 +20,8 @@ local function views() return CMonUIManager.GetInstance() end
 local function makeItems()
   local items = {}
   for i = 1, COUNT do
-    local icon = ICONS[(i * 7 + i // 16) % #ICONS + 1]
+    -- A multiplicative hash spreads the kinds so that the grid shows no diagonal pattern.
+    local icon = ICONS[(((i * 2654435761) & 0xffffffff) >> 28) % #ICONS + 1]
     items[i] = { icon = icon, count = STACKS[icon] and ((i * 37) % 99 + 1) or 1 }
   end
   return items
