@@ -22,8 +22,14 @@ public sealed class UIControlTests : UIFixture
         Step();
         Device.Release(KeyCode.B);
         button.SetState(true);
-        button.GameObject.SetActive(false);
+        var field = Button("field", new Vector2(-300f, 0f)).GameObject.AddComponent<UIInput>();
+        Click(new Vector2(-300f, 0f));
+        Device.Press(KeyCode.B);
         Step();
+        Device.Release(KeyCode.B);
+        Assert.Same(field.GameObject, UICamera.selectedObject);
+        button.GameObject.SetActive(false);
+        Click(new Vector2(0f, 300f));
         Device.Press(KeyCode.B);
         Step();
         Assert.Equal(1, clicks);

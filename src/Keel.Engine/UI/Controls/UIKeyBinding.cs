@@ -2,7 +2,8 @@ namespace Keel.Engine;
 
 /// <summary>
 /// A keyboard shortcut for a control: pressing its key clicks the button (or the click listener)
-/// on the same object, as a tap would. Disabled or hidden controls do not take the key.
+/// on the same object, as a tap would. Disabled or hidden controls do not take the key, nor does
+/// anything while an input field has the keyboard.
 /// </summary>
 public sealed class UIKeyBinding : Component, IStateSerializable
 {
@@ -11,6 +12,8 @@ public sealed class UIKeyBinding : Component, IStateSerializable
     protected internal override void Update()
     {
         if (keyCode == KeyCode.None || !Engine.Current.Input.GetKeyDown(keyCode)) return;
+        // Letters typed into a field are text, not shortcuts.
+        if (UICamera.selectedObject?.GetComponent<UIInput>() is not null) return;
         if (GetComponent<UIButton>() is { } button) button.OnClick();
         GetComponent<UIEventListener>()?.OnClick();
     }
