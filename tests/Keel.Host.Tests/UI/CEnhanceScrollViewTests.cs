@@ -19,17 +19,23 @@ public sealed class CEnhanceScrollViewTests : HostStateTest
         view.xPositionOffSetValue = 0f;
         view.yFixedPositionValue = 0f;
         view.startCenterIndex = startCenterIndex;
+        view.scaleRate(1, 1, 1);
+        if (count == 0) return view;
+        AddItems(view, count);
+        Game.Step(Frame);
+        return view;
+    }
+
+    private static void AddItems(CEnhanceScrollView view, int count)
+    {
         for (var i = 0; i < count; i++)
         {
             var item = new GameObject("role_" + i) { Layer = Layers.UI };
-            item.Transform.SetParent(go.Transform, worldPositionStays: false);
+            item.Transform.SetParent(view.Transform, worldPositionStays: false);
             item.AddComponent<UISprite>().SetDimensions(80, 120);
             item.AddComponent<CapsuleCollider>().Radius = 40f;
             item.AddComponent<CMyQivaEnhanceItem>();
         }
-        view.scaleRate(1, 1, 1);
-        Game.Step(Frame);
-        return view;
     }
 
     private static float X(CEnhanceItem item) => item.Transform.LocalPosition.X;
@@ -142,6 +148,24 @@ public sealed class CEnhanceScrollViewTests : HostStateTest
         Assert.True(view.CanChangeItem);
         Assert.Equal(0f, X(view.Items[3]), 2);
         Assert.Equal(0.3f, view.curHorizontalValue, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Side_items_shrink_and_their_colliders_keep_their_size_unless_they_scale_with_them(bool scaleCollider)
+    {
+        var view = Carousel(0, startCenterIndex: 1);
+        view.scaleCurve = new KeyframeCurve(new Keyframe(0f, 0.5f, 1f, 1f), new Keyframe(0.5f, 1f, 1f, -1f), new Keyframe(1f, 0.5f, -1f, -1f));
+        view.scaleCollider = scaleCollider;
+        AddItems(view, 3);
+        view.scaleRate(1, 2, 1);
+        Game.Step(Frame);
+        var side = view.Items[2];
+        var scale = side.Transform.LocalScale.X;
+        Assert.InRange(scale, 0.6f, 0.9f);
+        Assert.Equal(2f, view.Items[1].Transform.LocalScale.X, 3);
+        Assert.Equal(scaleCollider ? 40f : 40f / scale, side.GetComponent<CapsuleCollider>()!.Radius, 3);
     }
 
     [Fact]

@@ -40,6 +40,11 @@ public sealed class ListScreensTests : ViewTest
               { id = 12, name = '布兰', job = '战士', level = 30 },
               { id = 13, name = '凯', job = '弓手', level = 7 },
             }, function(role) chosen = role.id end)
+            for i = 1, 3 do
+              local card = CMonUIManager.GetInstance():GetGO('ui_role_carousel', 'ui_role_choice').Transform:Find('role_' .. i).GameObject
+              card:GetComponent('CMyQivaEnhanceItem').eventID = 'ROLE_CENTRED'
+              card:GetComponent('CMyQivaEnhanceItem').targetKey = 'key' .. i
+            end
             """);
         Frames(2);
         var carousel = (CEnhanceScrollView)Views.GetComp("ui_role_carousel", "ui_role_choice", "CEnhanceScrollView")!;
@@ -55,6 +60,7 @@ public sealed class ListScreensTests : ViewTest
         Frames(12);
         Assert.Equal("布兰", Centred());
         Assert.Equal(0f, carousel.Items[1].Transform.LocalPosition.X, 2);
+        Assert.Equal(["ROLE_CENTRED=role_2|key2|role_2"], Events());
 
         // A swipe to the left across the drag strip brings the next card in.
         _device.TouchAt(Screen(100f, 0f));
