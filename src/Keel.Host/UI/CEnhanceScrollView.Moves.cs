@@ -157,6 +157,7 @@ public sealed partial class CEnhanceScrollView
         factor = reader.ReadFloat("factor", factor);
         depthFactor = reader.ReadInt("depthFactor", depthFactor);
         var scales = reader.ReadString("scaleList");
-        if (scales.Length > 0) scaleList = Array.ConvertAll(scales.Split(','), static s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture));
+        // An entry that is not a whole number counts as 1, as a missing one does.
+        if (scales.Length > 0) scaleList = Array.ConvertAll(scales.Split(','), static s => int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 1);
     }
 }

@@ -63,8 +63,6 @@ public sealed partial class CEnhanceScrollView : Component, IStateSerializable
 
     public bool CanChangeItem => canChangeItem;
 
-    public float OriginHorizontalValue => originHorizontalValue;
-
     /// <summary>Sets the per-item scale factors of the first three items.</summary>
     [ScriptVisible]
     public void scaleRate(int pS1, int pS2, int pS3)
