@@ -115,6 +115,12 @@ public sealed class ListScreensTests : ViewTest
         Frames(90);
         Assert.Equal(list.getMaxSpringPos().Y, scroll.Transform.LocalPosition.Y, 0);
 
+        // The wheel past the start: the list comes back by itself.
+        for (var i = 0; i < 200; i++) scroll.OnScroll(1f);
+        Assert.True(list.couldSpringForward());
+        Frames(120);
+        Assert.Equal(list.getMinSpringPos().Y, scroll.Transform.LocalPosition.Y, 0);
+
         ((UIButton)Views.GetComp("ui_bag_btn", "ui_bag", "UIButton")!).OnClick();
         Assert.False(window.ActiveSelf);
     }

@@ -75,9 +75,22 @@ local function springBack()
   if math.abs(target.y - now.y) > 0.5 then SpringPanel.Begin(scroll.GameObject, target, 13) end
 end
 
+-- The mouse wheel moves the list without a drag; while the bag is open, a look five times a second
+-- brings it back once it stands past either end.
+local function watchEnds()
+  if Bag.scroll.isDragging then return end
+  if Bag.list:couldSpringBack() or Bag.list:couldSpringForward() then springBack() end
+end
+
 function Bag.Toggle()
   Bag.open = not Bag.open
   Bag.window:SetActive(Bag.open)
+  if Bag.open then
+    Bag.watch = CTimer.GetInstance():Add(200, 0.2, watchEnds)
+  elseif Bag.watch ~= nil then
+    CTimer.GetInstance():Delete(Bag.watch)
+    Bag.watch = nil
+  end
   DB.Info(Bag.open and 'bag: opened' or 'bag: closed')
 end
 
