@@ -75,7 +75,20 @@ public sealed class ListScreensTests : ViewTest
         Assert.Equal("凯", Centred());
         Assert.Equal(0f, carousel.Items[2].Transform.LocalPosition.X, 1);
 
-        ((UIButton)Views.GetComp("ui_role_ok", "ui_role_choice", "UIButton")!).OnClick();
+        // The arrow keys turn it too: right goes round to the first role, left comes back.
+        _device.Press(KeyCode.RightArrow);
+        Frames(1);
+        _device.Release(KeyCode.RightArrow);
+        Frames(12);
+        Assert.Equal("艾琳", Centred());
+        _device.Press(KeyCode.LeftArrow);
+        Frames(1);
+        _device.Release(KeyCode.LeftArrow);
+        Frames(12);
+        Assert.Equal("凯", Centred());
+
+        _device.Press(KeyCode.Return);
+        Frames(1);
         Assert.Equal(13, Convert.ToInt32(Run("return chosen")));
         Assert.Null(Views.GetGO("ui_role_choice", "ui_role_choice"));
     }
