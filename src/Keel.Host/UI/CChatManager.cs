@@ -13,6 +13,10 @@ namespace Keel.Host.UI;
 [ScriptVisible]
 public sealed class CChatManager : Component
 {
+    /// <summary>The object's CChatManager, added when it has none: scripts put one on a view's object this way.</summary>
+    [ScriptVisible]
+    public static CChatManager Attach(GameObject go) => go.GetComponent<CChatManager>() ?? go.AddComponent<CChatManager>();
+
     private const string Transparent = "[ffffff00]", EndColour = "[-]";
 
     [ScriptVisible] public UILabel? mLabel;

@@ -12,6 +12,10 @@ namespace Keel.Host.UI;
 [ScriptVisible]
 public sealed class CDManager : Component
 {
+    /// <summary>The object's CDManager, added when it has none: scripts put one on a view's object this way.</summary>
+    [ScriptVisible]
+    public static CDManager Attach(GameObject go) => go.GetComponent<CDManager>() ?? go.AddComponent<CDManager>();
+
     public const string FightCooldownOver = "FIGHT_CD_OVER";
 
     [ScriptVisible] public GameObject? sliderGameObject;

@@ -13,6 +13,10 @@ namespace Keel.Host.UI;
 [ScriptVisible]
 public sealed partial class CUILabelMix : Component
 {
+    /// <summary>The object's CUILabelMix, added when it has none: scripts put one on a view's object this way.</summary>
+    [ScriptVisible]
+    public static CUILabelMix Attach(GameObject go) => go.GetComponent<CUILabelMix>() ?? go.AddComponent<CUILabelMix>();
+
     public const char replaceChar = ',';
     public const string FacePrefix = "proIcon_";
     private const string Transparent = "[ffffff00]", EndColour = "[-]";

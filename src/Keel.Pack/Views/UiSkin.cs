@@ -41,21 +41,26 @@ public static class UiSkin
     ];
 
     /// <summary>The atlas picture as PNG bytes.</summary>
-    public static byte[] Png()
+    public static byte[] Png() => Png(Pieces, Size);
+
+    /// <summary>A square atlas picture of <paramref name="size"/> pixels with every piece painted in its place.</summary>
+    public static byte[] Png(IReadOnlyList<Piece> pieces, int size)
     {
-        var canvas = new Canvas(Size, Size);
-        foreach (var piece in Pieces) piece.Paint(canvas, piece);
+        var canvas = new Canvas(size, size);
+        foreach (var piece in pieces) piece.Paint(canvas, piece);
         return canvas.Png();
     }
 
     /// <summary>The atlas object template: a UIAtlas naming its picture and listing the sprites (rects from the lower left).</summary>
-    public static string AtlasTemplate(string name, string textureName)
+    public static string AtlasTemplate(string name, string textureName) => AtlasTemplate(name, textureName, Pieces, Size);
+
+    public static string AtlasTemplate(string name, string textureName, IReadOnlyList<Piece> pieces, int size)
     {
         var sprites = new JsonArray();
-        foreach (var p in Pieces)
+        foreach (var p in pieces)
             sprites.Add(new JsonObject
             {
-                ["name"] = p.Name, ["x"] = p.X, ["y"] = Size - p.Y - p.Height, ["width"] = p.Width, ["height"] = p.Height,
+                ["name"] = p.Name, ["x"] = p.X, ["y"] = size - p.Y - p.Height, ["width"] = p.Width, ["height"] = p.Height,
                 ["borderLeft"] = p.Border, ["borderRight"] = p.Border, ["borderTop"] = p.Border, ["borderBottom"] = p.Border,
             });
         var template = new JsonObject
@@ -66,7 +71,7 @@ public static class UiSkin
         return template.ToJsonString();
     }
 
-    private static Vector4 Rgba(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    internal static Vector4 Rgba(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     private static void Fill(Canvas c, Piece p, Vector4 color)
     {
@@ -74,7 +79,7 @@ public static class UiSkin
             for (var x = p.X; x < p.X + p.Width; x++) c.Blend(x, y, color);
     }
 
-    private static Vector2 Centre(Piece p) => new(p.X + p.Width * 0.5f, p.Y + p.Height * 0.5f);
+    internal static Vector2 Centre(Piece p) => new(p.X + p.Width * 0.5f, p.Y + p.Height * 0.5f);
 
     private static void PaintServer(Canvas c, Piece p)
     {
