@@ -79,7 +79,8 @@ public sealed partial class CAvatarHead : Component
         m_sphpScale1 ??= Find<UISprite>(nameof(m_sphpScale1));
         m_sphpScale2 ??= Find<UISprite>(nameof(m_sphpScale2));
         m_sphpScale3 ??= Find<UISprite>(nameof(m_sphpScale3));
-        m_sphpSlider ??= Find<UISprite>(nameof(m_sphpSlider));
+        // A bar built as a track with its "Foreground" child gives the fill and the value.
+        m_sphpSlider ??= Find<UISprite>(nameof(m_sphpSlider)) ?? m_sphpSliderBg?.Transform.Find("Foreground")?.GameObject.GetComponent<UISprite>();
         m_hpSlider ??= Find<UIProgressBar>(nameof(m_hpSlider)) ?? m_sphpSliderBg?.GetComponent<UIProgressBar>();
     }
 
