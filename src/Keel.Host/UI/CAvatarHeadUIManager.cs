@@ -94,7 +94,8 @@ public sealed class CAvatarHeadUIManager : Component
         HeadData data;
         if (m_listFreeHD.Count == 0)
         {
-            var plate = EngineObject.Instantiate(template);
+            // Made under the game container before it wakes, so its widgets join the container's panel.
+            var plate = EngineObject.Instantiate(template, m_uiGame);
             if (!plate.ActiveSelf) plate.SetActive(true);
             var head = plate.GetComponent<CAvatarHead>() ?? plate.AddComponent<CAvatarHead>();
             head.Bind();
@@ -149,6 +150,8 @@ public sealed class CAvatarHeadUIManager : Component
     public void OnLateUpdate()
     {
         if (mainCamera is not { IsAlive: true } main || uiCamera is not { IsAlive: true } ui) return;
+        // Plates stay on their container's plane: on the UI camera's own plane they would be culled with it.
+        var plane = m_uiGame is { IsAlive: true } game ? game.Position.Z : ui.Transform.Position.Z;
         for (var i = 0; i < m_listKey.Count; i++)
         {
             if (!m_dicHeadData.TryGetValue(m_listKey[i], out var data)) continue;
@@ -157,7 +160,8 @@ public sealed class CAvatarHeadUIManager : Component
             var feet = moving.Position;
             var headY = (avatar.headTransform is { IsAlive: true } top ? top : moving).Position.Y;
             var screen = main.WorldToScreenPoint(new Vector3(feet.X, headY + HeadLift, feet.Z));
-            head.Transform.Position = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+            var point = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+            head.Transform.Position = point with { Z = plane };
         }
     }
 

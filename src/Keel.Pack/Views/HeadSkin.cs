@@ -33,8 +33,8 @@ public static class HeadSkin
         new("wildorder_1", 28, 64, 28, 28, 0, PaintSwords),
         new("drop", 56, 64, 28, 32, 0, PaintDrop),
         new("dialogue_bg", 84, 64, 64, 40, 14, PaintBubble),
-        new("title_1", 0, 112, 120, 28, 12, (c, p) => c.RoundedRect(p.X, p.Y, p.Width, p.Height, 12f, Gold, GoldDeep, Rgba(255, 246, 210), 1.5f)),
-        new("title_2", 120, 112, 120, 28, 12, (c, p) => c.RoundedRect(p.X, p.Y, p.Width, p.Height, 12f, Rgba(180, 120, 250), Rgba(100, 50, 170), Rgba(240, 220, 255), 1.5f)),
+        new("title_1", 0, 112, 72, 18, 0, (c, p) => Ribbon(c, p, Gold, GoldDeep)),
+        new("title_2", 72, 112, 72, 18, 0, (c, p) => Ribbon(c, p, Rgba(180, 120, 250), Rgba(100, 50, 170))),
     ];
 
     public static byte[] Png() => UiSkin.Png(Pieces, Size);
@@ -60,6 +60,24 @@ public static class HeadSkin
         var o = Centre(p);
         c.Triangle(o + new Vector2(-11f, -12f), o + new Vector2(11f, -12f), o + new Vector2(0f, 13f), Dark);
         c.Triangle(o + new Vector2(-8.5f, -10f), o + new Vector2(8.5f, -10f), o + new Vector2(0f, 9.5f), fill);
+    }
+
+    /// <summary>A ribbon with notched ends and a star in its middle.</summary>
+    private static void Ribbon(Canvas c, Piece p, Vector4 top, Vector4 bottom)
+    {
+        c.RoundedRect(p.X + 6, p.Y + 1, p.Width - 12, p.Height - 2, 4f, top, bottom, Rgba(255, 246, 210), 1f);
+        var mid = p.Y + p.Height * 0.5f;
+        c.Triangle(new(p.X, p.Y + 2f), new(p.X + 8f, mid), new(p.X + 8f, p.Y + 2f), bottom);
+        c.Triangle(new(p.X, p.Y + p.Height - 2f), new(p.X + 8f, mid), new(p.X + 8f, p.Y + p.Height - 2f), bottom);
+        c.Triangle(new(p.X + p.Width, p.Y + 2f), new(p.X + p.Width - 8f, mid), new(p.X + p.Width - 8f, p.Y + 2f), bottom);
+        c.Triangle(new(p.X + p.Width, p.Y + p.Height - 2f), new(p.X + p.Width - 8f, mid), new(p.X + p.Width - 8f, p.Y + p.Height - 2f), bottom);
+        var o = new Vector2(p.X + p.Width * 0.5f, mid);
+        for (var k = 0; k < 5; k++)
+        {
+            var a = k * MathF.Tau / 5f - MathF.PI / 2f;
+            var b = a + MathF.Tau * 2f / 5f;
+            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 7f, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * 3f, Rgba(255, 252, 236));
+        }
     }
 
     private static void PaintVip(Canvas c, Piece p)
