@@ -43,7 +43,10 @@ public sealed partial class CFloatDamage
         mWaitList.Clear();
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Step(Time.DeltaTime);
+
+    /// <summary>The after-frame step: move every number on screen, free those at their end, start one queued.</summary>
+    internal void Step(float deltaTime)
     {
         if (mWaitList.Count == 0 && mUsingList.Count == 0)
         {
@@ -55,7 +58,6 @@ public sealed partial class CFloatDamage
             StartNewest();
             return;
         }
-        var deltaTime = Time.DeltaTime;
         for (var i = mUsingList.Count - 1; i >= 0; i--)
         {
             var entry = mUsingList[i];
