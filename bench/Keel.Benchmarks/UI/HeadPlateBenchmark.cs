@@ -15,7 +15,8 @@ namespace Keel.Benchmarks.UI;
 /// (one new request a frame, each shown for a second at 50 frames a second): a frame moves the
 /// characters, places every plate over its head and steps the numbers. The floor moves the same
 /// characters and projects the same 350 points (300 heads, 50 numbers) from the world camera to
-/// the UI camera in one loop. The UI's own rebuild and drawing are not in either. Per frame.
+/// the UI camera in one loop. The UI's own rebuild and drawing are not in either. Per frame; with
+/// <see cref="Walking"/> off the characters stand still, in both.
 /// </summary>
 [MemoryDiagnoser]
 public class HeadPlateBenchmark
@@ -35,6 +36,10 @@ public class HeadPlateBenchmark
     private readonly string[] _texts = new string[Numbers];
     private float _angle;
     private int _next;
+
+    /// <summary>Off, the characters stand still: the walk, the same in both, no longer hides the difference.</summary>
+    [Params(true, false)]
+    public bool Walking { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -121,6 +126,7 @@ public class HeadPlateBenchmark
 
     private void Walk()
     {
+        if (!Walking) return;
         _angle += 0.01f;
         for (var i = 0; i < Count; i++) _characters[i].Position = At(i, _angle);
     }
