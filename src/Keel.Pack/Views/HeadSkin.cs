@@ -71,13 +71,7 @@ public static class HeadSkin
         c.Triangle(new(p.X, p.Y + p.Height - 2f), new(p.X + 8f, mid), new(p.X + 8f, p.Y + p.Height - 2f), bottom);
         c.Triangle(new(p.X + p.Width, p.Y + 2f), new(p.X + p.Width - 8f, mid), new(p.X + p.Width - 8f, p.Y + 2f), bottom);
         c.Triangle(new(p.X + p.Width, p.Y + p.Height - 2f), new(p.X + p.Width - 8f, mid), new(p.X + p.Width - 8f, p.Y + p.Height - 2f), bottom);
-        var o = new Vector2(p.X + p.Width * 0.5f, mid);
-        for (var k = 0; k < 5; k++)
-        {
-            var a = k * MathF.Tau / 5f - MathF.PI / 2f;
-            var b = a + MathF.Tau * 2f / 5f;
-            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 7f, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * 3f, Rgba(255, 252, 236));
-        }
+        Star(c, new Vector2(p.X + p.Width * 0.5f, mid), 7f, 3f, Rgba(255, 252, 236));
     }
 
     private static void PaintVip(Canvas c, Piece p)
@@ -88,24 +82,9 @@ public static class HeadSkin
         c.Line(o + new Vector2(7f, -6f), o + new Vector2(0f, 7f), 3f, Rgba(90, 40, 0));
     }
 
-    private static void PaintStar(Canvas c, Piece p)
-    {
-        var o = Centre(p);
-        for (var k = 0; k < 5; k++)
-        {
-            var a = k * MathF.Tau / 5f - MathF.PI / 2f;
-            var b = a + MathF.Tau * 2f / 5f;
-            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 10f, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * 4.5f, Gold);
-        }
-    }
+    private static void PaintStar(Canvas c, Piece p) => Star(c, Centre(p), 10f, 4.5f, Gold);
 
-    private static void PaintSwords(Canvas c, Piece p)
-    {
-        var o = Centre(p);
-        c.Disc(o.X, o.Y, 13f, Rgba(120, 20, 20, 240));
-        c.Line(o + new Vector2(-7f, -7f), o + new Vector2(7f, 7f), 3f, Rgba(240, 236, 230));
-        c.Line(o + new Vector2(7f, -7f), o + new Vector2(-7f, 7f), 3f, Rgba(240, 236, 230));
-    }
+    private static void PaintSwords(Canvas c, Piece p) => Cross(c, Centre(p), 13f, Rgba(120, 20, 20, 240), 7f, 3f, Rgba(240, 236, 230));
 
     private static void PaintDrop(Canvas c, Piece p)
     {
