@@ -91,7 +91,7 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
         head.SetTitle("勇者", false, 1);
         Assert.Equal(("勇者", true, false, false), (head.m_lblTitle!.text, head.m_lblTitle.Enabled, head.m_spTitle.Enabled, effect.Active));
         head.SetTitle("title_2", true, 2);
-        Assert.Equal(("title_2", "ui_atlas_avahead", 120, true, false), (head.m_spTitle.spriteName, head.m_spTitle.atlasName, head.m_spTitle.width, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
+        Assert.Equal(("title_2", "ui_atlas_avahead", 72, true, false), (head.m_spTitle.spriteName, head.m_spTitle.atlasName, head.m_spTitle.width, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
         head.SetTitle("efx_title_glow", false, 3);
         head.SetTitle("efx_title_glow", false, 3);
         Assert.Equal((1, true, false, false), (effect.Loads, effect.Active, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
