@@ -21,7 +21,7 @@ public sealed partial class CAvatarHead : Component
     [ScriptVisible] public UILabel? m_lblTitle;
     [ScriptVisible] public UISprite? m_spTitle;
     /// <summary>The title as an animated UI effect; none shows no effect title.</summary>
-    public IHeadTitleEffect? m_efxTitle;
+    [ScriptVisible] public IHeadTitleEffect? m_efxTitle;
     [ScriptVisible] public UILabel? m_lblIdentity;
     [ScriptVisible] public UISprite? m_spIdentity;
     [ScriptVisible] public UISprite? m_spVip;

@@ -7,6 +7,7 @@ namespace Keel.Host.UI;
 /// effect is loaded, to load another, to switch it on or off and to put it in front of the plate's
 /// sprites; the UI effect component answers these.
 /// </summary>
+[ScriptVisible]
 public interface IHeadTitleEffect
 {
     /// <summary>The name of the effect asset loaded last; empty before the first.</summary>

@@ -145,12 +145,14 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
               head:VisibleHp(true, 0.5)
               head:SetDialogue('hello')
               named = CAvatarHeadUIManager.GetInstance():CheckUI(uid)
+              noEffect = head.m_efxTitle == nil
             end
             """);
         _plates.AddHeadUI(50);
         var head = _plates.GetUIComp(50)!;
         Assert.Equal(("野猪", true, 32, "队长", 0.5f, true), (head.m_lblName!.text, head.m_spVip!.Enabled, head.m_spVip.width, head.m_lblIdentity!.text, head.m_hpSlider!.value, head.m_spDialogueBg!.Enabled));
         Assert.Equal(true, Lua.Lua.DoString("return named"));
+        Assert.Equal(true, Lua.Lua.DoString("return noEffect"));
     }
 
     /// <summary>Stands for the UI effect component behind a plate's effect title.</summary>
