@@ -41,8 +41,8 @@ public sealed class HeadsShotTests : IDisposable
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Backdrop;
         camera.FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(0f, 6.5f, -10.5f);
-        camera.Transform.LookAt(new Vector3(0f, 0.8f, 3.8f));
+        camera.Transform.Position = new Vector3(0f, 10f, -10f);
+        camera.Transform.LookAt(new Vector3(0f, 0.4f, 5f));
         cameraObject.AddComponent<CameraUILinks>();
         var control = cameraObject.AddComponent<CCameraControl>();
 
@@ -51,7 +51,7 @@ public sealed class HeadsShotTests : IDisposable
         var registry = CAvatarManager.GetInstance();
         for (var i = 0; i < 20; i++)
         {
-            var at = new Vector3((i % 5 - 2) * 2.6f + i / 5 % 2 * 0.8f, 0f, i / 5 * 2.8f);
+            var at = new Vector3((i % 5 - 2) * 2.9f + i / 5 % 2 * 0.9f - 0.45f, 0f, i / 5 * 3.4f);
             var avatar = i % 2 == 0
                 ? SampleCharacters.Make(engine, "ava_hero", at, ("body", "hero", "body01"), ("head", "hero", "head01"), ("legs", "hero", "legs01"))
                 : SampleCharacters.Make(engine, "ava_mon_boar", at, ("body", "boar", "body01"));
@@ -85,6 +85,9 @@ public sealed class HeadsShotTests : IDisposable
                 head.SetIcon("icon_monster");
             }
         }
+
+        // All plates batch in the game container's panel.
+        Assert.Same(control.uiGame!.GetComponent<UIPanel>(), plates.GetUIComp(20)!.m_lblName!.panel);
 
         var numbers = View("ui_floatdamage");
         numbers.Transform.SetParent(control.uiGame!.Transform, worldPositionStays: false);
@@ -133,17 +136,20 @@ public sealed class HeadsShotTests : IDisposable
         Vector2 Screen(Vector3 world) { var s = camera.WorldToScreenPoint(world); return new Vector2(s.X, s.Y); }
         Vector2 UiScreen(Transform t) { var s = control.uiCamera!.WorldToScreenPoint(t.Position); return new Vector2(s.X, s.Y); }
 
+        // Numbers start up to a unit above or below a head, at random: bars they cover are not counted.
+        var numberAt = damage.mUsingList.ConvertAll(e => UiScreen(e.trans!));
         for (var i = 0; i < 20; i++)
         {
             var head = plates.GetUIComp((ulong)(i + 1))!;
-            var bar = UiScreen(head.m_sphpSlider!.Transform) + new Vector2(8f, 0f);
+            var bar = UiScreen(head.m_sphpSliderBg!.Transform);
             var top = Screen(avatars[i].headTransform!.Position);
             // The bar is drawn above the head bone, and in its colour: green for heroes, red for boars.
             Assert.True(bar.Y > top.Y + 10f, $"plate {i + 1}: bar at {bar}, head at {top}");
+            if (numberAt.Exists(n => Math.Abs(n.X - bar.X) < 90f && Math.Abs(n.Y - bar.Y) < 30f)) continue;
             var coloured = i % 2 == 0
-                ? Count(bar, 4, 3, p => p.G > p.R + 40 && p.G > p.B + 40)
-                : Count(bar, 4, 3, p => p.R > p.G + 60 && p.R > p.B + 60);
-            Assert.True(coloured > 20, $"plate {i + 1}: {coloured} bar pixels at {bar}");
+                ? Count(bar, 36, 3, p => p.G > p.R + 40 && p.G > p.B + 40)
+                : Count(bar, 36, 3, p => p.R > p.G + 60 && p.R > p.B + 60);
+            Assert.True(coloured > 60, $"plate {i + 1}: {coloured} bar pixels at {bar}");
             // The character stands under its plate: its pixels differ from the backdrop just below the head bone.
             var body = Count(Screen(avatars[i].headTransform!.Position) - new Vector2(0f, 8f), 6, 6, p => Math.Abs(p.R - 140) + Math.Abs(p.G - 158) + Math.Abs(p.B - 128) > 40);
             Assert.True(body > 30, $"character {i + 1}: {body} pixels under the plate");

@@ -73,12 +73,15 @@ public sealed class CAvatarHeadUIManager : Component
         links.DelHeadUI = DelHeadUI;
     }
 
-    /// <summary>The plate template; it starts without a drop marker, which only the scripts set.</summary>
+    /// <summary>The plate template; it starts without a drop marker, which only the scripts set, and without a panel of its own.</summary>
     [ScriptVisible]
     public void AddHeadUIClone(GameObject? pGo)
     {
         m_cloneGo = pGo;
         if (pGo is null) return;
+        // Plates draw in the game container's panel, so that all of them batch into a few draw calls: a panel
+        // the template picked up where it woke (outside the UI) is dropped.
+        if (pGo.GetComponent<UIPanel>() is { } own) EngineObject.DestroyImmediate(own);
         var head = pGo.GetComponent<CAvatarHead>() ?? pGo.AddComponent<CAvatarHead>();
         head.Bind();
         head.Reset();

@@ -37,6 +37,7 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
         Assert.Same(first, _plates.GetUIComp(13));
         Assert.Same(second, _plates.GetUIComp(11));
         Assert.Equal("ui_headUI_13", first.GameObject.Name);
+        Assert.Same(Control.uiGame!.GetComponent<UIPanel>(), first.m_spDrop!.panel);
         Assert.True(first.m_spDrop!.Enabled);
         Assert.False(first.m_lblName!.Enabled);
         Assert.False(second.m_spDrop!.Enabled);
