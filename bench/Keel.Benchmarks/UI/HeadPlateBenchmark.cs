@@ -15,7 +15,8 @@ namespace Keel.Benchmarks.UI;
 /// (one new request a frame, each shown for a second at 50 frames a second): a frame moves the
 /// characters, places every plate over its head and steps the numbers. The floor moves the same
 /// characters and projects the same 350 points (300 heads, 50 numbers) from the world camera to
-/// the UI camera in one loop. The UI's own rebuild and drawing are not in either. Per frame; with
+/// the UI camera in one loop. The UI's own rebuild and drawing are not in either (but in
+/// <see cref="WithUiRebuild"/>, for scale). Per frame; with
 /// <see cref="Walking"/> off the characters stand still, in both.
 /// </summary>
 [MemoryDiagnoser]
@@ -96,6 +97,7 @@ public class HeadPlateBenchmark
         for (var i = 0; i < Numbers; i++) _texts[i] = (100 + i).ToString();
         // A second of frames fills the pools; a few more settle the lists' sizes.
         for (var i = 0; i < 3 * Numbers; i++) PlatesAndNumbers();
+        for (var i = 0; i < 3 * Numbers; i++) WithUiRebuild();
         for (var i = 0; i < 3 * Numbers; i++) ProjectedPoints();
     }
 
@@ -151,5 +153,16 @@ public class HeadPlateBenchmark
         _next++;
         _plates.OnLateUpdate();
         _damage.Step(Frame);
+    }
+
+    /// <summary>The same frame as a headless engine runs it: the numbers step in the frame, and the UI rebuilds the moved plates' panel.</summary>
+    [Benchmark]
+    public void WithUiRebuild()
+    {
+        Walk();
+        _damage.Add((ulong)(_next % Count) + 1, _texts[_next % Numbers], CFloatDamage.TAR_TYPE.NORMAL, "1");
+        _next++;
+        _plates.OnLateUpdate();
+        _engine.Step(Frame);
     }
 }
