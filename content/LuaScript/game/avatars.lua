@@ -54,8 +54,9 @@ local function Arrived(request, avatar, fresh)
   avatar.m_type = request.avaType
   if fresh then Dress(request.uid, request.assetName) end
   avatar.animationMotion:Play(info.dead and "die" or "idle", nil, 1)
-  bus.Emit('AVATAR_SPAWN', avatar, info)
+  -- The player is announced first, so that what it is (AVATAR_SPAWN's info) is the last word.
   if request.uid == avatars.playerUid and avatars.onPlayer then avatars.onPlayer(avatar) end
+  bus.Emit('AVATAR_SPAWN', avatar, info)
 end
 
 function avatars.Get(uid) return Manager():GetCAvatar(uid) end

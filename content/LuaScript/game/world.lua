@@ -22,6 +22,10 @@ function world.Enter(entered)
   require('game.combat').Start()
   require('game.chat').Start()
   require('game.camera').Start()
+  require('game.ui.bag').Start()
+  require('game.ui.heads').Start()
+  require('game.ui.chat').Start()
+  require('game.ui.cooldown').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.
