@@ -45,6 +45,9 @@ public sealed class GameRunTests : IDisposable
             bus.On('AVATAR_DIED', function(uid) seen.died[uid] = true end)
             require('game.login').Enter()
             """);
+        // The account's roles on the carousel: confirm the one in the middle, as its button or Return would.
+        client.WaitUntil("require('game.ui.role_choice').Centred() ~= nil", patience);
+        client.Lua("require('game.ui.role_choice').Confirm()");
         client.WaitUntil("require('game.world').hero ~= nil and seen.spawned > 3", patience);
         var server = world.ReportOf("player1")!;
         Assert.Equal(("player1·剑士", true), (server.Role, server.InWorld));

@@ -5,8 +5,8 @@ namespace Keel.Client.Tests;
 
 /// <summary>
 /// The client as a new user starts it: the sample scripts' login screen comes up over the login
-/// picture, and "enter", clicked with real X input (xdotool, press and release 150 ms apart), takes
-/// the player into the world.
+/// picture, and "enter", clicked with real X input (xdotool, press and release 150 ms apart), and
+/// Return on the role choice take the player into the world.
 /// </summary>
 public sealed class LoginScreenTests
 {
@@ -64,7 +64,11 @@ public sealed class LoginScreenTests
             screen.Tool("xdotool", "mousedown", "1");
             Thread.Sleep(150);
             screen.Tool("xdotool", "mouseup", "1");
-            Assert.True(output.WaitFor("login: entered the world", TimeSpan.FromSeconds(30)), "enter did not reach the scripts:\n" + output.Text);
+            // The game server answers with the account's roles; Return confirms the one in the middle.
+            Assert.True(output.WaitFor("role choice: 2 roles", TimeSpan.FromSeconds(30)), "enter did not reach the game server:\n" + output.Text);
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            screen.Tool("xdotool", "key", "Return");
+            Assert.True(output.WaitFor("login: entered the world", TimeSpan.FromSeconds(30)), "the role choice did not take the player in:\n" + output.Text);
             Assert.Contains("enter: account", output.Text);
             Assert.DoesNotContain("Can not find the lua function", output.Text);
         }
