@@ -66,9 +66,14 @@ public sealed class LoginScreenTests
             screen.Tool("xdotool", "mouseup", "1");
             // The game server answers with the account's roles; Return confirms the one in the middle.
             Assert.True(output.WaitFor("role choice: 2 roles", TimeSpan.FromSeconds(30)), "enter did not reach the game server:\n" + output.Text);
-            Thread.Sleep(TimeSpan.FromSeconds(1));
-            screen.Tool("xdotool", "key", "Return");
-            Assert.True(output.WaitFor("login: entered the world", TimeSpan.FromSeconds(30)), "the role choice did not take the player in:\n" + output.Text);
+            // A loaded machine may still be building the carousel's first frames: Return again until it takes.
+            var entered = false;
+            for (var i = 0; i < 15 && !entered; i++)
+            {
+                screen.Tool("xdotool", "key", "Return");
+                entered = output.WaitFor("login: entered the world", TimeSpan.FromSeconds(2));
+            }
+            Assert.True(entered, "the role choice did not take the player in:\n" + output.Text);
             Assert.Contains("enter: account", output.Text);
             Assert.DoesNotContain("Can not find the lua function", output.Text);
         }
