@@ -9,7 +9,7 @@ namespace Keel.Engine;
 /// same object (added when missing) as camera-facing quads in one batch. The step switches
 /// itself off once a stopped system has no particles left.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed partial class ParticleSystem : Component, IStateSerializable
 {
     private Particle[] _particles = new Particle[16];
     private List<ParticleBurst> _bursts = new();
@@ -58,6 +58,9 @@ public sealed class ParticleSystem : Component
     public ParticleGradient? ColorOverLifetime { get; set; }
 
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    /// <summary>Downward acceleration of every particle, in units per second squared (sparks fall, embers rise with a negative one).</summary>
+    public float Gravity { get; set; }
 
     public bool IsPlaying { get; private set; }
 
@@ -128,6 +131,7 @@ public sealed class ParticleSystem : Component
                 _particles[i] = _particles[--ParticleCount];
                 continue;
             }
+            p.Velocity.Y -= Gravity * seconds;
             p.Position += p.Velocity * seconds;
         }
         if (_emitting) Emit(seconds);
