@@ -26,6 +26,7 @@ public sealed partial class CEController : Component
     public CEOrder m_efxOrder = new();
     public float m_preScaleFactor = 1f;
     public float m_lifeTime;
+    private bool _held;
 
     [ScriptVisible]
     public bool IsPlay => Enabled;
@@ -56,6 +57,7 @@ public sealed partial class CEController : Component
     {
         Resolve();
         isRecycle = false;
+        _held = false;
         var order = m_efxOrder;
         var t = Trans;
         t.SetParent(order.parent is { IsAlive: true } parent ? parent : null, worldPositionStays: false);
@@ -107,6 +109,14 @@ public sealed partial class CEController : Component
         if (isRecycle) return;
         if (CEfxManager.GetInstance() is { } manager) manager.Recycle(this);
         else Stop();
+    }
+
+    /// <summary>Waits for a delayed start: stopped and off, without going back to the pool for it.</summary>
+    internal void Hold()
+    {
+        _held = true;
+        ResetEffect();
+        Enabled = false;
     }
 
     /// <summary>Scales the particle sizes to <paramref name="pScale"/> times their authored size.</summary>
@@ -185,7 +195,7 @@ public sealed partial class CEController : Component
 
     protected override void OnDisable()
     {
-        if (isRecycle || dontRecycle || !Keel.Host.Session.HostSession.HasCurrent) return;
+        if (isRecycle || dontRecycle || _held || !Keel.Host.Session.HostSession.HasCurrent) return;
         CEfxManager.GetInstance()?.AddWaitRecycle(this);
     }
 

@@ -23,6 +23,8 @@ public sealed partial class CEfxManager
         InitPoolTF();
         pcfxc.Transform.SetParent(m_poolTF, worldPositionStays: false);
         pcfxc.isRecycle = true;
+        // Idle instances stay active, so that one hidden from outside plays again when reused.
+        if (!pcfxc.GameObject.ActiveSelf) pcfxc.GameObject.SetActive(true);
         pcfxc.ResetEffect();
         pcfxc.Enabled = false;
         order.reset();

@@ -190,6 +190,8 @@ public sealed partial class CEfxManager : Component
             pcfxc.Play();
             return;
         }
+        // A fresh instance is live as loaded; it waits stopped and hidden like a pooled one, and its lifetime does not run meanwhile.
+        pcfxc.Hold();
         m_lstOrder.Add(pcfxc);
         Enabled = true;
     }
@@ -241,7 +243,7 @@ public sealed partial class CEfxManager : Component
         m_waitRecycleList.Clear();
         // Only those still off and outside the pool: one recycled or played again meanwhile is left alone.
         for (var i = 0; i < _walk.Count; i++)
-            if (_walk[i] is { } controller && Lives(controller) && !controller.isRecycle && !controller.Enabled) Recycle(controller);
+            if (_walk[i] is { } controller && Lives(controller) && !controller.isRecycle && !controller.IsActiveAndEnabled) Recycle(controller);
         _walk.Clear();
     }
 
