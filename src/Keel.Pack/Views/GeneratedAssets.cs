@@ -7,13 +7,14 @@ namespace Keel.Pack.Views;
 /// <summary>
 /// UI assets a bundle description asks to have drawn: the skin atlas's picture (<c>"uiSkin": true</c>)
 /// and its atlas template (<c>"uiAtlas": "picture name"</c>), the damage digits' picture and font
-/// (<c>"digitFont": "picture name"</c> on both).
+/// (<c>"digitFont": "picture name"</c> on both), and the effects' pictures (<c>"effect": "streaks"</c>).
 /// </summary>
 public static class GeneratedAssets
 {
     public static byte[] Make(string bundle, string name, AssetKind kind, JsonElement generate)
     {
         if (kind == AssetKind.Texture && generate.TryGetProperty("uiSkin", out _)) return UiSkin.Png();
+        if (kind == AssetKind.Texture && generate.TryGetProperty("effect", out var effect)) return EffectTextures.Png(effect.GetString()!);
         if (kind == AssetKind.Template && generate.TryGetProperty("uiAtlas", out var texture)) return Encoding.UTF8.GetBytes(UiSkin.AtlasTemplate(name, texture.GetString()!));
         if (generate.TryGetProperty("digitFont", out var picture))
         {

@@ -4,7 +4,7 @@ namespace Keel.Engine;
 
 /// <summary>
 /// Emits and moves particles: a rate per second and bursts per cycle, from a shape, with a start
-/// lifetime, speed, size and colour, and size and colour over life. The object's local scale
+/// lifetime, speed, size and colour, and size and colour over life. The object's world scale
 /// scales the shape and the particles. Drawn by the <see cref="ParticleSystemRenderer"/> on the
 /// same object (added when missing) as camera-facing quads in one batch. The step switches
 /// itself off once a stopped system has no particles left.
@@ -160,7 +160,8 @@ public sealed partial class ParticleSystem : Component, IStateSerializable
     private void Spawn()
     {
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
-        var scale = Transform.LocalScale;
+        // The whole scale above counts: an effect under a UI root is measured in design pixels.
+        var scale = Transform.LossyScale;
         ShapePoint(out var position, out var direction);
         position *= scale;
         var velocity = direction * StartSpeed * scale;
@@ -216,11 +217,11 @@ public sealed partial class ParticleSystem : Component, IStateSerializable
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }
 
-    /// <summary>The size and colour of a particle now, with the object's local scale applied to the size.</summary>
-    internal void Appearance(in Particle p, out float size, out Color color)
+    /// <summary>The size and colour of a particle now, with the object's world scale (<paramref name="scale"/>) applied to the size.</summary>
+    internal void Appearance(in Particle p, float scale, out float size, out Color color)
     {
         var life = p.Life;
-        size = p.StartSize * (SizeOverLifetime?.Evaluate(life) ?? 1f) * Transform.LocalScale.X;
+        size = p.StartSize * (SizeOverLifetime?.Evaluate(life) ?? 1f) * scale;
         color = ColorOverLifetime is { } gradient ? p.StartColor * gradient.Evaluate(life) : p.StartColor;
     }
 
