@@ -4,8 +4,9 @@ namespace Keel.Pack.Views;
 
 /// <summary>
 /// The effects' small pictures, drawn in code in white (the materials tint them) with the shape in
-/// alpha: "streaks", soft vertical light streaks that tile up and down for a scrolling pillar, and
-/// "ring", a soft glowing ring for halos and ground glows.
+/// alpha: "streaks", soft vertical light streaks that tile up and down for a scrolling pillar,
+/// "ring", a soft glowing ring for halos and ground glows, and "dashes", a circle of dashes around
+/// a thin inner ring that shows when it turns.
 /// </summary>
 public static class EffectTextures
 {
@@ -18,6 +19,7 @@ public static class EffectTextures
         {
             "streaks" => Streaks,
             "ring" => Ring,
+            "dashes" => Dashes,
             _ => throw new InvalidDataException($"no effect picture is named \"{kind}\""),
         };
         for (var y = 0; y < Size; y++)
@@ -32,16 +34,27 @@ public static class EffectTextures
     {
         float[] columns = [0.08f, 0.27f, 0.41f, 0.63f, 0.79f, 0.92f];
         float[] phases = [0.1f, 0.55f, 0.3f, 0.8f, 0.05f, 0.45f];
-        var a = 0.12f;
+        var a = 0.04f;
         for (var i = 0; i < columns.Length; i++)
         {
             var d = MathF.Abs(u - columns[i]);
             d = MathF.Min(d, 1f - d);
             var across = MathF.Max(0f, 1f - d / (0.035f + 0.012f * (i % 3)));
             var along = 0.5f + 0.5f * MathF.Cos((v + phases[i]) * MathF.Tau);
-            a += across * across * along * (0.55f + 0.15f * (i % 2));
+            a += across * across * along * (0.75f + 0.2f * (i % 2));
         }
         return Math.Clamp(a, 0f, 1f);
+    }
+
+    private static float Dashes(float u, float v)
+    {
+        var d = new Vector2(u, v) - new Vector2(0.5f);
+        var r = d.Length() * 2f;
+        var angle = MathF.Atan2(d.Y, d.X);
+        var dash = MathF.Max(0f, MathF.Cos(angle * 9f)) > 0.35f ? 1f : 0f;
+        var outer = MathF.Exp(-MathF.Pow((r - 0.86f) / 0.06f, 2f)) * dash;
+        var inner = MathF.Exp(-MathF.Pow((r - 0.62f) / 0.03f, 2f)) * 0.8f;
+        return Math.Clamp(outer + inner, 0f, 1f);
     }
 
     private static float Ring(float u, float v)
