@@ -3,9 +3,7 @@ using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Characters;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
 using StbImageSharp;
-using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Client.Tests;
 
@@ -24,19 +22,9 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void A_dressed_hero_with_a_sword_a_dissolving_boar_and_a_rider_on_a_horse()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        var engine = SampleContent.NewClient(_folder);
 
-        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Backdrop;
-        camera.FieldOfView = 40f;
-        camera.Transform.Position = new Vector3(0f, 1.6f, -7.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        var camera = SampleContent.MainCamera(Backdrop, 40f, new Vector3(0f, 1.6f, -7.5f), new Vector3(0f, 1.1f, 0f));
 
         var hero = Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01"));
@@ -124,12 +112,5 @@ public sealed class CharacterShotTests : IDisposable
         }
         avatar.animationMotion.Play("idle", null, 1f);
         return avatar;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }

@@ -2,9 +2,7 @@ using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Effects;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
 using StbImageSharp;
-using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Client.Tests;
 
@@ -23,19 +21,9 @@ public sealed class EffectShotTests : IDisposable
     [DisplayFact]
     public void The_aura_the_level_up_pillar_and_a_hit_spark_glow_where_they_play()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        var engine = SampleContent.NewClient(_folder);
 
-        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Backdrop;
-        camera.FieldOfView = 45f;
-        camera.Transform.Position = new Vector3(0f, 2.6f, -8f);
-        camera.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
+        var camera = SampleContent.MainCamera(Backdrop, 45f, new Vector3(0f, 2.6f, -8f), new Vector3(0f, 1.6f, 0f));
 
         var aura = Play(engine, "efx_aura", new Vector3(-2.6f, 0f, 0f));
         var pillar = Play(engine, "efx_levelup", new Vector3(0.4f, 0f, 0f));
@@ -87,12 +75,5 @@ public sealed class EffectShotTests : IDisposable
         controller.EfxOrder.pos = at;
         controller.Play();
         return controller;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }
