@@ -1,6 +1,8 @@
 using System.Numerics;
 using Keel.Engine;
+using Keel.Host.Assets;
 using Keel.Host.Effects;
+using Keel.Host.UI;
 using Keel.Host.Session;
 using StbImageSharp;
 
@@ -66,6 +68,44 @@ public sealed class EffectShotTests : IDisposable
         Assert.True(pillarPixels.Gold > 200, $"pillar {pillarPixels}");
         Assert.True(sparkPixels.Bright > 100, $"spark {sparkPixels}");
         Assert.True(Around(new Vector3(-5.5f, 3.5f, 0f), 20).Bright == 0, "the backdrop away from the effects stays dark");
+    }
+
+    [DisplayFact]
+    public void The_title_glow_shines_in_design_pixels_around_its_holder_on_a_panel()
+    {
+        var engine = SampleContent.NewClient(_folder);
+        var root = UIStage.Ensure();
+        CAssetPool.GetInstance().CacheSourceObj("efx_title_glow", engine.Bundles.GetLoaded("efx_title_glow")!.LoadAsset<GameObject>("efx_title_glow")!);
+        var plate = new GameObject("plate") { Layer = Layers.UI };
+        plate.Transform.SetParent(root.Transform, worldPositionStays: false);
+        plate.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
+        plate.AddComponent<UIPanel>();
+        var holder = new GameObject("title") { Layer = Layers.UI };
+        holder.Transform.SetParent(plate.Transform, worldPositionStays: false);
+        var glow = holder.AddComponent<CEfxOnUISet>();
+        glow.LoadEffect("efx_title_glow");
+        Assert.NotNull(glow.efxObj);
+        for (var i = 0; i < 50; i++) engine.Step(1f / 50f);
+        engine.Clock.TimeScale = 0f;
+
+        var path = Path.Combine(_folder, "title_glow.png");
+        new RaylibWindowDriver(engine, new WindowOptions { Width = 1280, Height = 720, Frames = 3, ScreenshotPath = path }).Run();
+        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, "title_glow.png"), overwrite: true);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        // Gold pixels within the title's band (design pixels from the centre, y up) and none far from it.
+        int Gold(int x0, int x1, int y0, int y1)
+        {
+            var gold = 0;
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var i = ((image.Height / 2 - y) * image.Width + image.Width / 2 + x) * 3;
+                    if (image.Data[i] > 90 && image.Data[i] > image.Data[i + 2] + 40) gold++;
+                }
+            return gold;
+        }
+        Assert.True(Gold(-120, 120, 80, 120) > 1500, $"gold around the title: {Gold(-120, 120, 80, 120)}");
+        Assert.Equal(0, Gold(-120, 120, -200, -100));
     }
 
     private static CEController Play(Keel.Engine.Engine engine, string name, Vector3 at)

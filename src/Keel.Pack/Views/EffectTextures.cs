@@ -5,8 +5,8 @@ namespace Keel.Pack.Views;
 /// <summary>
 /// The effects' small pictures, drawn in code in white (the materials tint them) with the shape in
 /// alpha: "streaks", soft vertical light streaks that tile up and down for a scrolling pillar,
-/// "ring", a soft glowing ring for halos and ground glows, and "dashes", a circle of dashes around
-/// a thin inner ring that shows when it turns.
+/// "ring", a soft glowing ring for halos and ground glows, "dashes", a circle of dashes around a
+/// thin inner ring that shows when it turns, and "glow", a soft round light that fades to its edge.
 /// </summary>
 public static class EffectTextures
 {
@@ -20,6 +20,7 @@ public static class EffectTextures
             "streaks" => Streaks,
             "ring" => Ring,
             "dashes" => Dashes,
+            "glow" => Glow,
             _ => throw new InvalidDataException($"no effect picture is named \"{kind}\""),
         };
         for (var y = 0; y < Size; y++)
@@ -55,6 +56,13 @@ public static class EffectTextures
         var outer = MathF.Exp(-MathF.Pow((r - 0.86f) / 0.06f, 2f)) * dash;
         var inner = MathF.Exp(-MathF.Pow((r - 0.62f) / 0.03f, 2f)) * 0.8f;
         return Math.Clamp(outer + inner, 0f, 1f);
+    }
+
+    private static float Glow(float u, float v)
+    {
+        var r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f;
+        var fade = Math.Clamp(1f - r, 0f, 1f);
+        return fade * fade * (3f - 2f * fade);
     }
 
     private static float Ring(float u, float v)
