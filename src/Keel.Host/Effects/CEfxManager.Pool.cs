@@ -20,8 +20,8 @@ public sealed partial class CEfxManager
         if (order.isSkill) m_curShowCount--;
         idle.Add(pcfxc);
         if (m_singleCount.TryGetValue(name, out var shown)) m_singleCount[name] = shown - 1;
-        InitPoolTF();
-        pcfxc.Transform.SetParent(m_poolTF, worldPositionStays: false);
+        // Returning to login destroys "PoolEffect" before the manager goes; the effects then stay in the scene that is left.
+        pcfxc.Transform.SetParent(m_poolTF is { IsAlive: true } pool ? pool : null, worldPositionStays: false);
         pcfxc.isRecycle = true;
         // Idle instances stay active, so that one hidden from outside plays again when reused.
         if (!pcfxc.GameObject.ActiveSelf) pcfxc.GameObject.SetActive(true);
