@@ -20,6 +20,7 @@ function world.Enter()
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
   require('game.effects').Start()
+  require('game.camera').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.
