@@ -12,7 +12,8 @@ namespace Keel.Benchmarks.Effects;
 /// <summary>
 /// 200 effects of the sample game on a grid in front of the main camera, from the bundles the
 /// packing tool builds. With <c>raw</c> the same trees stand there without their controllers and
-/// timeline elements, their particle systems played directly: what drawing the same particles costs.
+/// timeline elements, their particle systems played directly (and, for a one-shot effect, again
+/// after each lifetime): what drawing the same particles costs.
 /// </summary>
 internal sealed class EffectScene
 {
@@ -20,7 +21,9 @@ internal sealed class EffectScene
 
     private readonly bool _raw;
     private readonly string _name;
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly List<ParticleSystem[]> _copies = new();
+    private readonly List<float> _ages = new();
+    private float _lifetime = float.PositiveInfinity;
 
     public EffectScene(string name, bool raw)
     {
@@ -96,14 +99,20 @@ internal sealed class EffectScene
         for (var i = Manager.m_useList.Count; i < Count; i++) Show(i);
     }
 
-    // One-shot systems start again when they are done, as their effects would.
+    // A copy of a one-shot effect starts its systems again when the effect's lifetime is over, as the pool would hand it out again.
     private void Restart()
     {
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < _copies.Count; i++)
         {
-            var system = _systems[i];
-            if (system.IsPlaying || system.ParticleCount > 0) continue;
-            system.Play(false);
+            _ages[i] += 1f / 60f;
+            if (_ages[i] <= _lifetime) continue;
+            _ages[i] = 0f;
+            foreach (var system in _copies[i])
+            {
+                system.Stop(false);
+                system.Clear(false);
+                system.Play(false);
+            }
         }
     }
 
@@ -116,14 +125,15 @@ internal sealed class EffectScene
     private void PlaceRaw(GameObject template, int i)
     {
         var copy = EngineObject.Instantiate(template);
+        if (copy.GetComponent<CEController>() is { IsLoop: false } controller) _lifetime = controller.duration;
         foreach (var element in copy.GetComponentsInChildren<CEBase>(includeInactive: true)) EngineObject.DestroyImmediate(element);
         EngineObject.DestroyImmediate(copy.GetComponent<CEController>());
         copy.Transform.Position = Spot(i) + new Vector3(0f, 1f, 0f);
-        foreach (var system in copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-        {
-            system.Play(false);
-            _systems.Add(system);
-        }
+        var systems = copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
+        foreach (var system in systems) system.Play(false);
+        _copies.Add(systems);
+        // Staggered like effects that started on different frames.
+        _ages.Add(i % 48 / 60f);
     }
 
     private static string RepositoryRoot()
