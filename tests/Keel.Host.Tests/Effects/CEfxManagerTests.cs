@@ -284,4 +284,16 @@ public sealed class CEfxManagerTests : EffectTest
         Step(3);
         Assert.Equal("p", Lua.Lua.DoString("return ended"));
     }
+
+    [Fact]
+    public void A_character_cleared_for_its_pool_gives_back_the_effects_under_it()
+    {
+        var character = new GameObject("ava_test");
+        var effect = Manager.GetEffect("efx_a", character.Transform, true)!;
+        Manager.Play(effect);
+        Assert.Same(character.Transform, effect.Transform.Parent);
+        Keel.Host.Characters.CAvatarManager.GetInstance().ClearEffect(character);
+        Assert.True(effect.isRecycle);
+        Assert.Equal(CEfxManager.PoolName, effect.Transform.Parent!.Name);
+    }
 }
