@@ -123,4 +123,17 @@ public sealed class CEfxOnUISetTests : EffectTest
         var system = _holder.efxObj!.GetComponentInChildren<ParticleSystem>()!;
         Assert.Equal(new Vector3(0.75f), system.Transform.LocalScale);
     }
+
+    [Fact]
+    public void A_view_template_carries_a_holder_with_its_settings()
+    {
+        var template = ObjectTemplateFormat.Read("""
+            { "name": "plate", "layer": "UI", "components": [
+              { "type": "CEfxOnUISet", "state": { "scale": 1.5, "particleScale": false, "targetKey": "t", "finishEventID": "DONE",
+                "fixedRender": true, "renderQueue": 3100, "asset": "efx_title_glow" } } ] }
+            """, SerializerRegistry.Shared)!;
+        var holder = Keel.Engine.EngineObject.Instantiate(template).GetComponent<CEfxOnUISet>()!;
+        Assert.Equal((1.5f, false, "t", "DONE", true, 3100, "efx_title_glow", "Back2d"),
+            (holder.exfScale, holder.particleScale, holder.targetKey, holder.finshEventID, holder.m_fixed_render, holder.renderQueue, holder.assetName, holder.layerName));
+    }
 }
