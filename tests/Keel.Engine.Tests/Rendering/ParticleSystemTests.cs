@@ -51,7 +51,7 @@ public class ParticleSystemTests
         system.Transform.LocalScale = new Vector3(3f);
         system.Emit(1);
         system.Simulate(0.5f);
-        system.Appearance(system.Particles[0], system.Transform.LossyScale.X, out var size, out var color);
+        system.Appearance(system.Particles[0], system.Transform.LocalScale.X, out var size, out var color);
         Assert.Equal(2f * 0.5f * 0.5f * 3f, size, 4);
         Assert.Equal(0.5f, color.A, 4);
         system.StartSizeMultiplier *= 2f;

@@ -4,8 +4,8 @@ namespace Keel.Engine;
 
 /// <summary>
 /// Emits and moves particles: a rate per second and bursts per cycle, from a shape, with a start
-/// lifetime, speed, size and colour, and size and colour over life. The object's world scale
-/// scales the shape and the particles. Drawn by the <see cref="ParticleSystemRenderer"/> on the
+/// lifetime, speed, size and colour, and size and colour over life. The object's own local scale
+/// (not its parents') scales the shape and the particles. Drawn by the <see cref="ParticleSystemRenderer"/> on the
 /// same object (added when missing) as camera-facing quads in one batch. The step switches
 /// itself off once a stopped system has no particles left.
 /// </summary>
@@ -160,8 +160,8 @@ public sealed partial class ParticleSystem : Component, IStateSerializable
     private void Spawn()
     {
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
-        // The whole scale above counts: an effect under a UI root is measured in design pixels.
-        var scale = Transform.LossyScale;
+        // Only the system's own scale counts, not its parents': effects scale their particles through the size multiplier.
+        var scale = Transform.LocalScale;
         ShapePoint(out var position, out var direction);
         position *= scale;
         var velocity = direction * StartSpeed * scale;
@@ -217,7 +217,7 @@ public sealed partial class ParticleSystem : Component, IStateSerializable
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }
 
-    /// <summary>The size and colour of a particle now, with the object's world scale (<paramref name="scale"/>) applied to the size.</summary>
+    /// <summary>The size and colour of a particle now, with the object's local scale (<paramref name="scale"/>) applied to the size.</summary>
     internal void Appearance(in Particle p, float scale, out float size, out Color color)
     {
         var life = p.Life;

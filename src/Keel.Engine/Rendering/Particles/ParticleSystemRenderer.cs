@@ -61,7 +61,7 @@ public sealed class ParticleSystemRenderer : Renderer
         // The streams only grow (doubling), so a system whose count varies draws without allocating; unused quads collapse to nothing.
         if (grown) Grow(Math.Max(count, capacity * 2));
         var particles = system.Particles;
-        var scale = system.Transform.LossyScale.X;
+        var scale = system.Transform.LocalScale.X;
         for (var i = 0; i < count; i++)
         {
             system.Appearance(particles[i], scale, out var size, out var color);
