@@ -136,4 +136,19 @@ public sealed class CEfxOnUISetTests : EffectTest
         Assert.Equal((1.5f, false, "t", "DONE", true, 3100, "efx_title_glow", "Back2d"),
             (holder.exfScale, holder.particleScale, holder.targetKey, holder.finshEventID, holder.m_fixed_render, holder.renderQueue, holder.assetName, holder.layerName));
     }
+
+    [Fact]
+    public void A_built_in_resource_effect_is_loaded_beside_the_current_one()
+    {
+        Game.App.ResourcesPath = Path.Combine(Root, "Resources");
+        WriteFile(Path.Combine(Root, "Resources", "efx", "efx_builtin.json"),
+            """{ "name": "efx_builtin", "components": [ { "type": "CEController", "state": { "loop": true } } ] }""");
+        _holder.LoadEffect("efx_ui");
+        var pooled = _holder.efxObj!;
+        _holder.LoadEffect("efx/efx_builtin", CEfxOnUISet.ResourceSource);
+        Assert.Equal("efx/efx_builtin", _holder.assetName);
+        Assert.True(_holder.efxObj!.GetComponent<CEController>()!.IsLoop);
+        // The resource path does not clear what was shown before.
+        Assert.True(pooled.IsAlive);
+    }
 }
