@@ -49,6 +49,7 @@ public sealed class SerializerRegistry
         RegisterComponent<UIPanel>();
         RegisterComponent<UIScrollView>();
         RegisterComponent<TypewriterEffect>();
+        RegisterComponent<UIKeyBinding>();
         RegisterComponent<UIContainerWidget>();
         RegisterRecord<UISpriteData>();
         RegisterRecord<UIFontGlyph>();
