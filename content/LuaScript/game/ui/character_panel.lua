@@ -41,7 +41,7 @@ local function ShowPlayer(screen)
 end
 
 function panel.Open()
-  local view = Views():CreateUISync(panel.VIEW, panel.VIEW, CMonUIManager.UIContainer.MAIN, "")
+  local view = Views():CreateUISync(panel.VIEW, panel.VIEW, "", "")
   if view == nil then
     DB.LogError("character_panel: the view " .. panel.VIEW .. " did not load.")
     return
@@ -65,7 +65,7 @@ end
 function panel.Start()
   if panel.started then return end
   panel.started = true
-  if Views():CreateUISync(panel.ENTRY, panel.ENTRY, CMonUIManager.UIContainer.MAIN, "") == nil then
+  if Views():CreateUISync(panel.ENTRY, panel.ENTRY, "", "") == nil then
     DB.LogError("character_panel: the view " .. panel.ENTRY .. " did not load.")
     return
   end

@@ -6,7 +6,7 @@ local bus = require 'game.bus'
 local minimap = {}
 
 minimap.VIEW = "ui_minimap"
-minimap.MAP = { angle = 65, distance = 34, offset = 0, speed = 6 }
+minimap.MAP = { angle = 65, distance = 20, offset = 0, speed = 6 }
 
 local function Views() return CMonUIManager.GetInstance() end
 
@@ -38,7 +38,7 @@ end
 function minimap.Start()
   if minimap.started then return end
   minimap.started = true
-  local view = Views():CreateUISync(minimap.VIEW, minimap.VIEW, CMonUIManager.UIContainer.MAIN, "")
+  local view = Views():CreateUISync(minimap.VIEW, minimap.VIEW, "", "")
   if view == nil then
     DB.LogError("minimap: the view " .. minimap.VIEW .. " did not load.")
     return
