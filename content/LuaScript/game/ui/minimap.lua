@@ -43,11 +43,18 @@ function minimap.Start()
     DB.LogError("minimap: the view " .. minimap.VIEW .. " did not load.")
     return
   end
-  local player = CAvatarManager.GetInstance():GetMyself()
-  if player ~= nil then
+  bus.On("PLAYER_READY", minimap.Follow)
+  -- The player may still be on its way: look for it every tenth of a second until it stands in the world.
+  local timer = CTimer.GetInstance()
+  local id
+  local function Look()
+    local player = CAvatarManager.GetInstance():GetMyself()
+    if player == nil then return end
+    timer:Delete(id)
     minimap.Follow(player)
   end
-  bus.On("PLAYER_READY", minimap.Follow)
+  id = timer:Add(0, 100, Look)
+  Look()
 end
 
 return minimap
