@@ -90,7 +90,7 @@ public sealed class WidgetShotTests : IDisposable
         Assert.NotNull(views.CreateUISync("ui_minimap", "ui_minimap", "", ""));
         var map = (CRealMap)views.GetComp("ui_minimap_tex", "ui_minimap", "CRealMap")!;
         map.SetTargetTrans(player.Transform);
-        map.SetCameraParams(65f, 20f, 0f, 6f);
+        map.SetCameraParams(65f, 15f, 0f, 6f);
         for (var i = 0; i < 240; i++) _engine.Step(1f / 60);
         Shoot("minimap.png");
 
@@ -101,7 +101,7 @@ public sealed class WidgetShotTests : IDisposable
             var v = camera.WorldToViewportPoint(world);
             return new Vector2(Width / 2f + 520f - 100f + v.X * 200f, Height / 2f + 240f - 100f + v.Y * 200f);
         }
-        var feet = player.Transform.Position with { Y = 0.06f };
+        var feet = player.Transform.Position with { Y = 0.22f };
         var centre = OnMap(player.Transform.Position);
         Assert.InRange(centre.X, 1150f, 1170f);
         var body = At(centre.X, centre.Y);

@@ -6,7 +6,7 @@ local bus = require 'game.bus'
 local minimap = {}
 
 minimap.VIEW = "ui_minimap"
-minimap.MAP = { angle = 65, distance = 20, offset = 0, speed = 6 }
+minimap.MAP = { angle = 65, distance = 15, offset = 0, speed = 6 }
 
 local function Views() return CMonUIManager.GetInstance() end
 
