@@ -107,6 +107,8 @@ public sealed class SampleScriptsTests : HostStateTest
         var copy = studio.containerTF!.GetChild(1);
         Assert.Same(copy, ((Keel.Host.UI.CDragRotate)views.GetComp("ui_character_model", "ui_character", "CDragRotate")!).target);
         Assert.Equal(Layers.UI3D, copy.GameObject.Layer);
+        Assert.Null(copy.Find("map_marker"));
+        Assert.NotNull(hero.Transform.Find("map_marker"));
 
         keys.Press(KeyCode.C);
         Step(2);

@@ -29,7 +29,7 @@ local function ShowPlayer(screen)
   if panel.model == nil then return end
   -- What hangs on the player for the world (the minimap's marker) stays out of the studio.
   local marker = panel.model.Transform:Find("map_marker")
-  if marker ~= nil then GameObject.DestroyImmediate(marker.GameObject) end
+  if marker ~= nil then GameObject.Destroy(marker.GameObject) end
   -- The copy stands still on the pedestal, whatever the player was doing.
   local copy = panel.model:GetComponent("CAvatar")
   if copy ~= nil then
