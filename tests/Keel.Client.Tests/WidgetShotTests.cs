@@ -198,10 +198,3 @@ public sealed class WidgetShotTests : IDisposable
         return folder;
     }
 }
-
-/// <summary>Tests that open a Raylib window in the test process itself: one window at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class InProcessWindow
-{
-    public const string Name = "In-process window";
-}
