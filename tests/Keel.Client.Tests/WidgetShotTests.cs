@@ -137,8 +137,8 @@ public sealed class WidgetShotTests : IDisposable
         studio.AddModel(holder);
         Shoot("studio.png");
 
-        // The picture: 400 design pixels, centred 330 left of and 22 above the middle of the screen.
-        float cx = Width / 2f - 330f, cy = Height / 2f + 22f;
+        // The picture: 360 design pixels, centred 330 left of and 50 above the middle of the screen.
+        float cx = Width / 2f - 330f, cy = Height / 2f + 50f;
         var inside = At(cx, cy);
         Assert.True(inside.G > 180 && inside.R < 80 && inside.B < 80, $"model pixel {inside}");
         // Beside the model the clear picture lets the dark panel show.
@@ -146,7 +146,7 @@ public sealed class WidgetShotTests : IDisposable
         Assert.True(beside.R < 70 && beside.G < 70 && beside.B < 80, $"panel pixel {beside}");
         // Below the model's feet, the blue rim of the studio's own pedestal, seen edge on.
         var rim = 0;
-        for (var y = cy - 200f; y < cy - 170f; y++)
+        for (var y = cy - 180f; y < cy - 150f; y++)
             if (At(cx + 80f, y) is var p && p.B > p.R + 60) rim++;
         Assert.True(rim > 0, "no pedestal rim below the model");
     }

@@ -5,7 +5,7 @@ namespace Keel.Host.UI;
 
 /// <summary>A number that counts up in a label from <see cref="baseValue"/> to the target over <see cref="duartion"/> seconds, in whole steps, ending exactly on the target.</summary>
 [ScriptVisible]
-public sealed class CLabelTween : Component
+public sealed class CLabelTween : Component, IStateSerializable
 {
     [ScriptVisible] public string targetValueStr = "";
     [ScriptVisible] public float targetValue = 1f;
@@ -70,4 +70,22 @@ public sealed class CLabelTween : Component
     }
 
     protected override void OnCopied(CloneMap map) => m_label = map.Map(m_label);
+
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("targetValue", targetValue);
+        writer.Write("baseValue", baseValue);
+        writer.Write("duration", duartion);
+        writer.Write("prefix", prefix);
+        writer.Write("suffix", suffix);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        targetValue = reader.ReadFloat("targetValue", 1f);
+        baseValue = reader.ReadFloat("baseValue");
+        duartion = reader.ReadFloat("duration", 1f);
+        prefix = reader.ReadString("prefix");
+        suffix = reader.ReadString("suffix");
+    }
 }

@@ -5,7 +5,7 @@ namespace Keel.Host.UI;
 
 /// <summary>Shakes a window around its resting place for <see cref="duration"/> seconds, then puts it back exactly.</summary>
 [ScriptVisible]
-public sealed class CShakeWin : Component
+public sealed class CShakeWin : Component, IStateSerializable
 {
     private static readonly float[] Offsets = [1f, 0.5f, 0f, -0.5f, -1f, 0f];
 
@@ -37,5 +37,17 @@ public sealed class CShakeWin : Component
         var v = (float)_random.NextDouble();
         var s = v <= 0.5f ? 1f : -1f;
         Transform.LocalPosition = new Vector3(_rest.X + v * c, _rest.Y + v * s * c, _rest.Z);
+    }
+
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("duration", duration);
+        writer.Write("range", range);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        duration = reader.ReadFloat("duration", 1f);
+        range = reader.ReadFloat("range", 5f);
     }
 }

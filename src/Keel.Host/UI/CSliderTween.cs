@@ -4,7 +4,7 @@ namespace Keel.Host.UI;
 
 /// <summary>A progress bar easing towards <see cref="targetValue"/> over <see cref="duartion"/> seconds, overshooting the straight line by <see cref="speed"/>.</summary>
 [ScriptVisible]
-public sealed class CSliderTween : Component
+public sealed class CSliderTween : Component, IStateSerializable
 {
     [ScriptVisible] public float targetValue = 1f;
     [ScriptVisible] public float duartion = 1f;
@@ -50,4 +50,18 @@ public sealed class CSliderTween : Component
     }
 
     protected override void OnCopied(CloneMap map) => slider = map.Map(slider);
+
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("targetValue", targetValue);
+        writer.Write("duration", duartion);
+        writer.Write("speed", speed);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        targetValue = reader.ReadFloat("targetValue", 1f);
+        duartion = reader.ReadFloat("duration", 1f);
+        speed = reader.ReadFloat("speed", 0.5f);
+    }
 }

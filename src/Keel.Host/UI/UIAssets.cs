@@ -13,6 +13,9 @@ public static class UIAssets
         registry.RegisterComponent<CUI3DScreen>();
         registry.RegisterComponent<CUI3DStudio>();
         registry.RegisterComponent<CVipUI>();
+        registry.RegisterComponent<CLabelTween>();
+        registry.RegisterComponent<CSliderTween>();
+        registry.RegisterComponent<CShakeWin>();
         registry.RegisterComponent<CDragRotate>();
         registry.RegisterComponent<CErasePixel>();
         registry.RegisterComponent<CUIGyro>();

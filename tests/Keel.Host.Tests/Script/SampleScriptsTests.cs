@@ -110,6 +110,9 @@ public sealed class SampleScriptsTests : HostStateTest
         Assert.Equal(Layers.UI3D, copy.GameObject.Layer);
         Assert.Null(copy.Find("map_marker"));
         Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(90);
+        Assert.Equal("战力 1280", ((UILabel)views.GetComp("ui_character_power", "ui_character", "UILabel")!).text);
+        Assert.Equal(0.62f, ((UIProgressBar)views.GetComp("ui_character_exp", "ui_character", "UIProgressBar")!).value, 3);
 
         keys.Press(KeyCode.C);
         Step(2);

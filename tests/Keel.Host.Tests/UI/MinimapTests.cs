@@ -109,4 +109,23 @@ public sealed class MinimapTests : ViewTest
         Assert.Equal(2f - 6f * 3f / 60f, Convert.ToDouble(Lua.Lua!.DoString(
             "return CMonUIManager.GetInstance():GetComp('ui_minimap_tex', 'ui_minimap', 'CMinimapZoom').zoomValue")), 3);
     }
+
+    [Fact]
+    public void Scripts_reach_the_helpers_by_their_class_names()
+    {
+        Lua.Lua!.DoString("""
+            local views = CMonUIManager.GetInstance()
+            views:CreateUISync('ui_character', 'ui_character', '', '')
+            local title = views:GetComp('ui_character_title', 'ui_character', 'UILabel')
+            TargetValue.setValue(title, 'UILabel', 'text', 'Hero')
+            CGray.GetInstance():SetGray(views:GetGO('ui_character_close', 'ui_character'), nil)
+            local screen = views:GetComp('ui_character_model', 'ui_character', 'CUI3DScreen')
+            screen:OpenStudio('probe')
+            studios = CUI3DStudio.studioCount
+            screen.uiStudio:Horizontal(0.5)
+            """);
+        Assert.Equal("Hero", ((UILabel)CMonUIManager.GetInstance().GetComp("ui_character_title", "ui_character", "UILabel")!).text);
+        Assert.True(((UISprite)CMonUIManager.GetInstance().GetComp("ui_character_close", "ui_character", "UISprite")!).colorChanged);
+        Assert.Equal(1, Convert.ToInt32(Lua.Lua.DoString("return studios")));
+    }
 }

@@ -41,6 +41,11 @@ local function ShowPlayer(screen)
   drag.target = panel.model.Transform
   drag:StopRotationTween()
   Views():GetComp("ui_character_name", panel.VIEW, "UILabel").text = "勇者  Lv.1"
+  -- The power counts up and the experience bar fills each time the panel opens.
+  Views():GetComp("ui_character_power", panel.VIEW, "CLabelTween"):PlayTween()
+  local exp = Views():GetComp("ui_character_exp", panel.VIEW, "CSliderTween")
+  exp:ClearData()
+  exp:PlayTween()
 end
 
 function panel.Open()
