@@ -57,12 +57,12 @@ public sealed class StudioTests : ViewTest
         Assert.Equal(2, studio.mReferenceAmount);
         Assert.False(guest.mIsOpen);
 
-        EngineObject.DestroyImmediate(owner.GameObject);
-        Game.Step(1f / 60);
-        Assert.False(studio.IsAlive);
-        // The studio hung under the owner's widget, so it went with it; the guest's reference is dead.
-        Assert.False(guest.uiStudio!.IsAlive);
+        // The sharing screen goes first: the studio stays for its owner, then goes with it.
         EngineObject.DestroyImmediate(guest.GameObject);
+        Assert.True(studio.IsAlive);
+        Assert.Equal(1, studio.mReferenceAmount);
+        EngineObject.DestroyImmediate(owner.GameObject);
+        Assert.False(studio.IsAlive);
         Assert.Equal(0, CUI3DStudio.studioCount);
     }
 
