@@ -115,6 +115,39 @@ public sealed class WidgetHelperTests : HostStateTest
     }
 
     [Fact]
+    public void Holding_the_pointer_over_a_scratch_picture_clears_a_disc_of_its_own_copy_under_the_pointer()
+    {
+        Game.Screen.Width = 1280;
+        Game.Screen.Height = 720;
+        var picture = new Texture2D(64, 64) { Name = "cover" };
+        Array.Fill(picture.Pixels, new Color32(200, 180, 40, 255));
+        var go = new GameObject("ui_scratch");
+        var widget = go.AddComponent<UITexture>();
+        widget.width = 64;
+        widget.height = 64;
+        widget.MainTexture = picture;
+        UIRoot.Setup(go, Layers.UI);
+        // 100 design pixels right of and 20 above the screen's middle.
+        go.Transform.LocalPosition = new Vector3(100f, 20f, 0f);
+        var erase = go.AddComponent<CErasePixel>();
+        erase.radius = 6;
+        var pointer = new HeadlessInputDevice();
+        Game.Input.Device = pointer;
+        Frames(1);
+        Assert.NotSame(picture, widget.MainTexture);
+
+        pointer.TouchAt(new Vector2(640f + 100f + 10f, 360f + 20f - 5f));
+        Frames(2);
+        var copy = erase.Picture!;
+        // The pointer's pixel is truncated from a world point, so the disc may sit one pixel off.
+        Assert.Equal(0, copy.GetPixel(42, 27).A);
+        Assert.Equal(0, copy.GetPixel(42 + 4, 27).A);
+        Assert.Equal(255, copy.GetPixel(42 + 8, 27).A);
+        Assert.Equal(255, copy.GetPixel(10, 50).A);
+        Assert.All(picture.Pixels, p => Assert.Equal(255, p.A));
+    }
+
+    [Fact]
     public void The_sky_rotation_grows_each_frame_and_wraps_past_360()
     {
         var sky = new Material(BuiltinShaders.Get(BuiltinShaders.Sky));
