@@ -21,6 +21,7 @@ function world.Enter()
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
   require('game.camera').Start()
+  require('game.ui.bag').Start()
   require('game.ui.minimap').Start()
   require('game.ui.character_panel').Start()
 end

@@ -45,11 +45,11 @@ public sealed class SerializerRegistry
         RegisterComponent<UIProgressBar>();
         RegisterComponent<UISlider>();
         RegisterComponent<UIInput>();
+        RegisterComponent<UIKeyBinding>();
         RegisterComponent<UIGrid>();
         RegisterComponent<UIPanel>();
         RegisterComponent<UIScrollView>();
         RegisterComponent<TypewriterEffect>();
-        RegisterComponent<UIKeyBinding>();
         RegisterComponent<UIContainerWidget>();
         RegisterRecord<UISpriteData>();
         RegisterRecord<UIFontGlyph>();

@@ -8,7 +8,7 @@ namespace Keel.Pack.Views;
 /// template a UI bundle stores. Every widget kind becomes the components that make it: a button is
 /// a sliced sprite with a collider and a button, a bar a track with a "Foreground" fill, and so on.
 /// </summary>
-public static class ViewBuilder
+public static partial class ViewBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -88,6 +88,7 @@ public static class ViewBuilder
             foreach (var component in extra)
                 if (component is JsonObject described) components.Add(described.DeepClone());
         if (widget["typewriter"] is JsonValue speed) components.Add(Component("TypewriterEffect", new JsonObject { ["charsPerSecond"] = speed.GetValue<float>() }));
+        Lists.Add(widget, components);
 
         if (widget["children"] is JsonArray list)
             foreach (var child in list)

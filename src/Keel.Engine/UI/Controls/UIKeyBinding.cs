@@ -1,32 +1,24 @@
 namespace Keel.Engine;
 
 /// <summary>
-/// A key that clicks its object: pressing <see cref="keyCode"/> sends a click to the object's event
-/// receivers (a button's click handlers), as a tap would. Not while a text input is selected, so
-/// that typing the letter does not click.
+/// A keyboard shortcut for a control: pressing its key clicks the button (or the click listener)
+/// on the same object, as a tap would. Disabled or hidden controls do not take the key, nor does
+/// anything while an input field has the keyboard.
 /// </summary>
-[ScriptVisible]
 public sealed class UIKeyBinding : Component, IStateSerializable
 {
-    [ScriptVisible] public KeyCode keyCode = KeyCode.None;
-
-    private readonly List<IUIEventReceiver> _receivers = new();
+    public KeyCode keyCode = KeyCode.None;
 
     protected internal override void Update()
     {
-        if (keyCode == KeyCode.None || !Input.GetKeyDown(keyCode)) return;
+        if (keyCode == KeyCode.None || !Engine.Current.Input.GetKeyDown(keyCode)) return;
+        // Letters typed into a field are text, not shortcuts.
         if (UICamera.selectedObject?.GetComponent<UIInput>() is not null) return;
-        _receivers.Clear();
-        GameObject.GetComponents(_receivers);
-        for (var i = 0; i < _receivers.Count; i++) _receivers[i].OnClick();
+        if (GetComponent<UIButton>() is { } button) button.OnClick();
+        GetComponent<UIEventListener>()?.OnClick();
     }
 
-    protected internal override void OnCopied(CloneMap map) => _receivers.Clear();
+    public void WriteState(StateWriter writer) => writer.Write("keyCode", keyCode.ToString());
 
-    public void WriteState(StateWriter writer) => writer.Write("key", keyCode.ToString());
-
-    public void ReadState(StateReader reader)
-    {
-        if (Enum.TryParse<KeyCode>(reader.ReadString("key"), out var key)) keyCode = key;
-    }
+    public void ReadState(StateReader reader) => keyCode = UIState.ReadEnum(reader, "keyCode", KeyCode.None);
 }
