@@ -17,10 +17,18 @@ public sealed class CShakeWin : Component, IStateSerializable
     private float _elapsed;
     private bool _running;
 
-    protected override void Start() => _rest = Transform.LocalPosition;
+    protected override void Start()
+    {
+        _rest = Transform.LocalPosition;
+        if (!_running) SetStepping(false);
+    }
 
     [ScriptVisible]
-    public void PlayShake() => _running = true;
+    public void PlayShake()
+    {
+        _running = true;
+        SetStepping(true);
+    }
 
     protected override void LateUpdate()
     {
@@ -31,6 +39,7 @@ public sealed class CShakeWin : Component, IStateSerializable
             _running = false;
             _elapsed = 0f;
             Transform.LocalPosition = _rest;
+            SetStepping(false);
             return;
         }
         var c = Offsets[_random.Next(Offsets.Length)] * range;
