@@ -17,7 +17,6 @@ public static class BundleBuilder
     {
         // Character templates, part assets and views with host components load back only once their types are known.
         Keel.Host.Characters.CharacterAssets.Register();
-        Keel.Host.UI.ListComponents.Register();
         Keel.Host.UI.UIAssets.Register();
         var byName = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
         foreach (var bundle in bundles)
