@@ -25,6 +25,8 @@ function world.Enter()
   require('game.ui.heads').Start()
   require('game.ui.chat').Start()
   require('game.ui.cooldown').Start()
+  require('game.ui.minimap').Start()
+  require('game.ui.character_panel').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

@@ -94,6 +94,50 @@ public sealed class SampleScriptsTests : HostStateTest
     }
 
     [Fact]
+    public void The_minimap_follows_the_player_and_the_character_panel_shows_a_copy_of_it_and_opens_and_closes_with_the_c_key()
+    {
+        var keys = new HeadlessInputDevice();
+        Game.Input.Device = keys;
+        _lua.InitLua();
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        Keel.Host.UI.CRealMap? map = null;
+        while ((map?.targetTrans is null) && patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Step(1);
+            map = Keel.Host.UI.CMonUIManager.GetInstance().GetComp("ui_minimap_tex", "ui_minimap", "CRealMap") as Keel.Host.UI.CRealMap;
+        }
+        var hero = GameObject.Find("ava_hero")!;
+        Assert.Same(hero.Transform, map!.targetTrans);
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(60);
+        Assert.True(map.mapCamera!.Transform.Position.Y > 10f, $"map camera at {map.mapCamera.Transform.Position}");
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        keys.Release(KeyCode.C);
+        Step(2);
+        var views = Keel.Host.UI.CMonUIManager.GetInstance();
+        var panel = views.GetGO("ui_character", "ui_character")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var screen = (Keel.Host.UI.CUI3DScreen)views.GetComp("ui_character_model", "ui_character", "CUI3DScreen")!;
+        var studio = screen.uiStudio!;
+        Assert.Equal(2, studio.mModelCount);
+        var copy = studio.containerTF!.GetChild(1);
+        Assert.Same(copy, ((Keel.Host.UI.CDragRotate)views.GetComp("ui_character_model", "ui_character", "CDragRotate")!).target);
+        Assert.Equal(Layers.UI3D, copy.GameObject.Layer);
+        Assert.Null(copy.Find("map_marker"));
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(90);
+        Assert.Equal("战力 1280", ((UILabel)views.GetComp("ui_character_power", "ui_character", "UILabel")!).text);
+        Assert.Equal(0.62f, ((UIProgressBar)views.GetComp("ui_character_exp", "ui_character", "UIProgressBar")!).value, 3);
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
     public void Entering_the_world_flies_the_camera_in_and_hands_it_to_the_follow_camera_and_crits_shake_it()
     {
         _lua.InitLua();
