@@ -95,7 +95,7 @@ public sealed partial class CMainProgram : Component
         m_avatarMgr?.OnUpdate();
         m_playerMove?.OnUpdate();
         m_ctrlCamera?.OnUpdate();
-        if (Input.GetKeyUp(KeyCode.Escape)) SDKCallback.GetInstance().OnBackPressed();
+        if (Keel.Engine.Engine.Current.Input.BackPressed) SDKCallback.GetInstance().OnBackPressed();
     }
 
     /// <summary>Q: after the frame.</summary>
