@@ -20,6 +20,7 @@ namespace Keel.Host.Input;
 public sealed partial class CJoySystem : Component, IUIEventReceiver
 {
     public const string JoyStopEvent = "JOY_STOP";
+    private const float FadeInSeconds = 0.15f;
 
     private static readonly SessionSlot<CJoySystem> Instance = new();
 
@@ -87,6 +88,29 @@ public sealed partial class CJoySystem : Component, IUIEventReceiver
 
     [ScriptVisible]
     public Vector3 VectorMove => m_vecMove;
+
+    /// <summary>
+    /// Puts a joystick on a view of the scene's UI: its base (given a fade-in tween) and its knob.
+    /// Scenes authored with the joystick in place carry the component already.
+    /// </summary>
+    [ScriptVisible]
+    public static CJoySystem? AddTo(GameObject? pView, GameObject? pBase, GameObject? pKnob)
+    {
+        if (pView is null || pBase is null || pKnob is null)
+        {
+            DB.LogError("CJoySystem.AddTo: the joystick's view, base or knob is missing.");
+            return null;
+        }
+        var fade = pBase.GetComponent<TweenAlpha>() ?? pBase.AddComponent<TweenAlpha>();
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.duration = FadeInSeconds;
+        fade.Enabled = false;
+        var joystick = pView.GetComponent<CJoySystem>() ?? pView.AddComponent<CJoySystem>();
+        joystick.m_gJoy = pBase;
+        joystick.m_gJoyPoint = pKnob;
+        return joystick;
+    }
 
     /// <summary>Takes the player's mover; the scripts call it once the player's character exists.</summary>
     [ScriptVisible]
