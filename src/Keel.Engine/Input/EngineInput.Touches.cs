@@ -37,9 +37,8 @@ public sealed partial class EngineInput
     {
         Idle,
         Pinching,
+        // The fingers were reported lifted; one frame without fingers follows, so that a pinch is seen to be over before a press begins.
         Ended,
-        // One frame without fingers after a wheel pinch, so that a pinch is seen to be over before a press begins.
-        Gap,
     }
 
     public int TouchCount => _touchCount;
@@ -192,10 +191,6 @@ public sealed partial class EngineInput
                 }
                 _wheelGap += step;
                 PlaceWheelFingers(new Vector2(step * 0.5f, 0f), deltaTime, TouchPhase.Moved);
-                return;
-            case WheelPhase.Ended:
-                _wheel = WheelPhase.Gap;
-                _touchCount = 0;
                 return;
             default:
                 _wheel = WheelPhase.Idle;

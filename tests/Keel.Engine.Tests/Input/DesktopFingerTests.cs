@@ -88,7 +88,7 @@ public class DesktopFingerTests
         _device.TouchAt(new Vector2(100, 100));
         var seen = new List<string>();
         for (var i = 0; i < 7; i++) seen.Add(Frame());
-        Assert.Equal(["/Moved", "/Moved", "/Moved", "/Moved", "/Ended", "/-", "down/Began"], seen);
+        Assert.Equal("/Moved,/Moved,/Moved,/Moved,/Ended,/-,down/Began", string.Join(",", seen));
     }
 
     [Theory]
