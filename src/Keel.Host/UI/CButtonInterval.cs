@@ -4,7 +4,7 @@ namespace Keel.Host.UI;
 
 /// <summary>A click throttle: a click sends <see cref="eventID"/>, and further clicks are ignored for <see cref="interval_time"/> seconds.</summary>
 [ScriptVisible]
-public sealed class CButtonInterval : UIForwarder
+public sealed class CButtonInterval : UIForwarder, IUIEventReceiver
 {
     [ScriptVisible] public string targetKey = "";
     [ScriptVisible] public string eventID = "";

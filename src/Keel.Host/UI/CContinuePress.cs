@@ -8,7 +8,7 @@ namespace Keel.Host.UI;
 /// lasted <see cref="overTime"/>; "END" at the release.
 /// </summary>
 [ScriptVisible]
-public sealed class CContinuePress : UIForwarder
+public sealed class CContinuePress : UIForwarder, IUIEventReceiver
 {
     [ScriptVisible] public string pressEventID = "";
     [ScriptVisible] public bool isUse;

@@ -4,7 +4,7 @@ namespace Keel.Host.UI;
 
 /// <summary>On a click on a label's link ("[url=…]"), sends <see cref="textLinkEvent"/> with the link as its key.</summary>
 [ScriptVisible]
-public sealed class CLinkEvent : UIForwarder
+public sealed class CLinkEvent : UIForwarder, IUIEventReceiver
 {
     [ScriptVisible] public UILabel? lbl;
     [ScriptVisible] public string textLinkEvent = "LINK_EVENT";

@@ -7,7 +7,7 @@ namespace Keel.Host.UI;
 /// "CLICK"; held that long sends <see cref="pressEventID"/> "START", and its release "END".
 /// </summary>
 [ScriptVisible]
-public sealed class CPress : UIForwarder
+public sealed class CPress : UIForwarder, IUIEventReceiver
 {
     [ScriptVisible] public string pressEventID = "";
     [ScriptVisible] public string clickEventID = "";

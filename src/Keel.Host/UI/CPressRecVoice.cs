@@ -10,7 +10,7 @@ namespace Keel.Host.UI;
 /// A release before recording started is a click.
 /// </summary>
 [ScriptVisible]
-public sealed class CPressRecVoice : UIForwarder
+public sealed class CPressRecVoice : UIForwarder, IUIEventReceiver
 {
     private const float CancelSlide = 80f;
 

@@ -4,7 +4,7 @@ namespace Keel.Host.UI;
 
 /// <summary>Sends <see cref="eventID"/> with <see cref="targetKey"/> when its widget is clicked.</summary>
 [ScriptVisible]
-public sealed class CSendEvent : UIForwarder
+public sealed class CSendEvent : UIForwarder, IUIEventReceiver
 {
     [ScriptVisible] public string targetKey = "";
     [ScriptVisible] public string eventID = "";
