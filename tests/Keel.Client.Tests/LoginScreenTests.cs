@@ -75,43 +75,4 @@ public sealed class LoginScreenTests
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    /// <summary>The client's output as it comes, for waiting on a line.</summary>
-    private sealed class OutputLines
-    {
-        private readonly System.Text.StringBuilder _text = new();
-
-        public OutputLines(Process process)
-        {
-            process.OutputDataReceived += (_, e) => Add(e.Data);
-            process.ErrorDataReceived += (_, e) => Add(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string Text
-        {
-            get
-            {
-                lock (_text) return _text.ToString();
-            }
-        }
-
-        public bool WaitFor(string fragment, TimeSpan limit)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < limit)
-            {
-                if (Text.Contains(fragment, StringComparison.Ordinal)) return true;
-                Thread.Sleep(100);
-            }
-            return false;
-        }
-
-        private void Add(string? line)
-        {
-            if (line is null) return;
-            lock (_text) _text.AppendLine(line);
-        }
-    }
 }

@@ -15,6 +15,28 @@ end
 function taps.WalkThere(point)
   DB.Info(string.format('input: walking to %.2f, %.2f', point.x, point.z))
   avatars.WalkTo(point)
+  taps.Watch(point)
+end
+
+-- Says in the log when the player got there; gives up after ten seconds or at the next tap.
+function taps.Watch(point)
+  local timers = CTimer.GetInstance()
+  if taps.watch ~= nil then timers:Delete(taps.watch) end
+  local checks = 50
+  local function stop()
+    timers:Delete(taps.watch)
+    taps.watch = nil
+  end
+  taps.watch = timers:Add(200, 200, function()
+    checks = checks - 1
+    local player = CAvatarManager.GetInstance():GetMyself()
+    if player == nil or checks <= 0 then return stop() end
+    local at = player.m_transform.Position
+    if CMathX.DistanceOfHorizontal(at, point) < 0.5 then
+      DB.Info(string.format('input: arrived at %.2f, %.2f', at.x, at.z))
+      stop()
+    end
+  end)
 end
 
 function taps.Chosen(uid)
