@@ -21,56 +21,43 @@ public sealed partial class InputWindowTests
     [DisplayFact]
     public void Quick_clicks_reach_their_handlers_once_the_joystick_moves_the_player_and_a_tap_walks_it_there()
     {
-        var folder = Directory.CreateTempSubdirectory("keel-input-").FullName;
-        using var screen = new PrivateScreen();
-        using var client = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(folder, "persistent")], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
-        var output = new OutputLines(client);
-        try
+        using var client = new DrivenClient("input");
+        var (screen, output, folder) = (client.Screen, client.Output, client.Folder);
+        Assert.True(screen.Tool("xdotool", "mousemove", $"{EnterX}", $"{EnterY}", "click", "1"), "xdotool failed");
+        Assert.True(output.WaitFor("skillbar: the bar is up", TimeSpan.FromSeconds(30)), "the quick click on enter did not reach the scripts:\n" + output.Text);
+        Assert.Equal(1, output.Count("enter: account"));
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+
+        screen.Tool("xdotool", "mousemove", $"{SkillX}", $"{SkillY}", "click", "1");
+        Assert.True(output.WaitFor("skillbar: cast 1", TimeSpan.FromSeconds(10)), "the quick click on the skill button was lost:\n" + output.Text);
+        Thread.Sleep(500);
+        Assert.Equal(1, output.Count("skillbar: cast"));
+
+        var before = Shot(screen, folder, "before.png");
+        screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}", "mousedown", "1");
+        for (var i = 1; i <= 6; i++)
         {
-            Assert.True(output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)), "the scripts did not start:\n" + output.Text);
-            Thread.Sleep(TimeSpan.FromSeconds(3));
-            Assert.True(screen.Tool("xdotool", "mousemove", $"{EnterX}", $"{EnterY}", "click", "1"), "xdotool failed");
-            Assert.True(output.WaitFor("skillbar: the bar is up", TimeSpan.FromSeconds(30)), "the quick click on enter did not reach the scripts:\n" + output.Text);
-            Assert.Equal(1, output.Count("enter: account"));
-            Thread.Sleep(TimeSpan.FromSeconds(2));
-
-            screen.Tool("xdotool", "mousemove", $"{SkillX}", $"{SkillY}", "click", "1");
-            Assert.True(output.WaitFor("skillbar: cast 1", TimeSpan.FromSeconds(10)), "the quick click on the skill button was lost:\n" + output.Text);
-            Thread.Sleep(500);
-            Assert.Equal(1, output.Count("skillbar: cast"));
-
-            var before = Shot(screen, folder, "before.png");
-            screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}", "mousedown", "1");
-            for (var i = 1; i <= 6; i++)
-            {
-                Thread.Sleep(60);
-                screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY - 15 * i}");
-            }
-            Thread.Sleep(1500);
-            var held = Shot(screen, folder, "held.png");
-            screen.Tool("xdotool", "mouseup", "1");
-            Assert.True(output.WaitFor("joystick: stopped at", TimeSpan.FromSeconds(10)), "the joystick did not move the player:\n" + output.Text);
-            var stopped = Place(output.Text, "joystick: stopped at");
-            Assert.True(stopped.Length() > 1f, $"the player stopped at {stopped}");
-
-            // The knob sits under the finger, and the world behind the player scrolled by.
-            var knob = held.At(JoyX, JoyY - 90);
-            Assert.True(knob.B > knob.R + 60, $"knob pixel {knob}");
-            Assert.True(Changed(before, held) > 0.2f, $"only {Changed(before, held):P0} of the world changed while the joystick was held");
-
-            screen.Tool("xdotool", "mousemove", $"{GroundX}", $"{GroundY}", "click", "1");
-            Assert.True(output.WaitFor("input: arrived at", TimeSpan.FromSeconds(15)), "the tap on the ground did not walk the player there:\n" + output.Text);
-            var target = Place(output.Text, "input: walking to");
-            var arrived = Place(output.Text, "input: arrived at");
-            Assert.True(Vector2.Distance(target, arrived) < 0.6f && Vector2.Distance(stopped, target) > 1f, $"walked from {stopped} to {arrived} for {target}");
-            Assert.DoesNotContain("Can not find the lua function", output.Text);
+            Thread.Sleep(60);
+            screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY - 15 * i}");
         }
-        finally
-        {
-            client.Kill(entireProcessTree: true);
-            client.WaitForExit();
-            Directory.Delete(folder, recursive: true);
-        }
+        Thread.Sleep(1500);
+        var held = Shot(screen, folder, "held.png");
+        screen.Tool("xdotool", "mouseup", "1");
+        Assert.True(output.WaitFor("joystick: stopped at", TimeSpan.FromSeconds(10)), "the joystick did not move the player:\n" + output.Text);
+        var stopped = Place(output.Text, "joystick: stopped at");
+        Assert.True(stopped.Length() > 1f, $"the player stopped at {stopped}");
+
+        // The knob sits under the finger, and the world behind the player scrolled by.
+        var knob = held.At(JoyX, JoyY - 90);
+        Assert.True(knob.B > knob.R + 60, $"knob pixel {knob}");
+        Assert.True(Changed(before, held) > 0.2f, $"only {Changed(before, held):P0} of the world changed while the joystick was held");
+
+        screen.Tool("xdotool", "mousemove", $"{GroundX}", $"{GroundY}", "click", "1");
+        Assert.True(output.WaitFor("input: arrived at", TimeSpan.FromSeconds(15)), "the tap on the ground did not walk the player there:\n" + output.Text);
+        var target = Place(output.Text, "input: walking to");
+        var arrived = Place(output.Text, "input: arrived at");
+        Assert.True(Vector2.Distance(target, arrived) < 0.6f && Vector2.Distance(stopped, target) > 1f, $"walked from {stopped} to {arrived} for {target}");
+        Assert.DoesNotContain("Can not find the lua function", output.Text);
     }
 
     /// <summary>The x, z of the last log line with the prefix.</summary>
