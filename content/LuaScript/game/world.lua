@@ -20,6 +20,8 @@ function world.Enter()
     DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
+  require('game.camera').Start()
+  require('game.ui.bag').Start()
   require('game.input.joystick').Start()
   require('game.ui.skillbar').Start()
 end
