@@ -24,6 +24,9 @@ function world.Enter()
   require('game.ui.bag').Start()
   require('game.input.joystick').Start()
   require('game.ui.skillbar').Start()
+  require('game.ui.heads').Start()
+  require('game.ui.chat').Start()
+  require('game.ui.cooldown').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

@@ -8,8 +8,8 @@ namespace Keel.Host.UI;
 
 /// <summary>
 /// What the camera control asks of the UI, answered by the toolkit: whether a touch is over UI,
-/// the containers' widgets, the design size, the joystick, and UI events through the view manager.
-/// The head plates are not part of this build yet, so that request does nothing.
+/// the containers' widgets, the design size, the joystick, the head plates' placement, the render
+/// settings, and UI events through the view manager.
 /// </summary>
 public sealed class CameraUILinks : Component, ICameraControlLinks
 {
@@ -25,9 +25,7 @@ public sealed class CameraUILinks : Component, ICameraControlLinks
 
     public void SendUiEvent(string eventId) => CMonUIManager.GetInstance().SendEvent(eventId, null, "", "");
 
-    public void LateUpdateHeadPlates()
-    {
-    }
+    public void LateUpdateHeadPlates() => CAvatarHeadUIManager.Existing?.OnLateUpdate();
 
     public void AddContainerWidget(GameObject container, int depth)
     {
