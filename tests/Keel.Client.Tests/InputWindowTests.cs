@@ -14,7 +14,7 @@ public sealed partial class InputWindowTests
 {
     // The window fills the 1280 × 720 screen; design pixels are screen pixels from the centre.
     private const int EnterX = 640, EnterY = 360 + 210;
-    private const int SkillX = 640 + 250, SkillY = 360 + 280;
+    private const int SkillX = 640 + 470, SkillY = 360 + 280;
     private const int JoyX = 200, JoyY = 560;
     private const int GroundX = 900, GroundY = 330;
 

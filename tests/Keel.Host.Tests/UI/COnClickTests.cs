@@ -79,7 +79,7 @@ public sealed class COnClickTests : InputTest
         var button = bar.Transform.FindDeep("skill_1")!;
         var screen = Control.uiCamera!.WorldToScreenPoint(button.Position);
         Tap(new Vector2(screen.X, screen.Y));
-        Assert.Equal(["touch 250 -280", "release 250 -280"], Calls());
+        Assert.Equal(["touch 470 -280", "release 470 -280"], Calls());
         Assert.False(_onClick.GetPressUI());
     }
 }
