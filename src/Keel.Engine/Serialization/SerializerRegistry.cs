@@ -30,6 +30,7 @@ public sealed class SerializerRegistry
         RegisterRecord<HeightFieldHill>();
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
+        RegisterComponent<ParticleSystem>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
         // Views are object trees of UI components, and any bundle may hold one.
