@@ -35,7 +35,8 @@ public sealed class SampleScriptsTests : HostStateTest
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        File.WriteAllText(Path.Combine(scripts, "main.lua"), "local world = require 'game.world'\nfunction main() world.Enter() end\n");
+        // The shipped main keeps its event handlers; only its main() is replaced.
+        File.AppendAllText(Path.Combine(scripts, "main.lua"), "\nlocal world = require 'game.world'\nfunction main() world.Enter() end\n");
         ScriptSources.LuaFolder = scripts + "/";
         ScriptSources.BuiltInText = null;
     }
