@@ -6,13 +6,15 @@ local link = require 'game.net.link'
 
 function main()
   DB.Log('main ran: scripts at version ' .. patch.version)
+  require('game.input.taps').Start()
   require('game.login').Show()
   if GlobalPath.isBotLoop then require('game.bots').Start() end
 end
 
--- Events the host queues after the frame: the characters' clip events, the rest onto the bus.
+-- Events the host queues after the frame: clip events reach the characters, and every event goes onto the bus.
 function HandleEvent(name, value)
-  if not avatars.HandleEvent(name, value) then bus.Emit(name, value) end
+  avatars.HandleEvent(name, value)
+  bus.Emit(name, value)
 end
 
 -- Every message and connection notice of the game server.

@@ -54,8 +54,19 @@ public sealed class GameRunTests : IDisposable
 
         client.Lua("require('game.avatars').WalkTo({ x = 2, y = 0, z = 2 })");
         var deadline = DateTime.UtcNow + patience;
-        while (world.ReportOf("player1")!.MoveReports < 1 && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.InRange(world.ReportOf("player1")!.Position.X, 1.99f, 2.01f);
+        // Reported on the way, and where the player stopped once it stands (a character in the way may stop it short).
+        client.WaitUntil("require('game.avatars').Player().moveMotion.IsMoveStop", patience);
+        System.Numerics.Vector2 Stands() => client.Ask(() =>
+        {
+            var at = Keel.Host.Characters.CAvatarManager.GetInstance().GetMyself()!.Transform.Position;
+            return new System.Numerics.Vector2(at.X, at.Z);
+        });
+        bool There() => System.Numerics.Vector2.Distance(world.ReportOf("player1")!.Position, Stands()) < 0.06f;
+        while (!There() && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(There(), $"the server has the player at {world.ReportOf("player1")!.Position}, the client at {Stands()}");
+        var from = new System.Numerics.Vector2(Convert.ToSingle(client.Lua("return require('game.world').player.x")), Convert.ToSingle(client.Lua("return require('game.world').player.z")));
+        Assert.True(System.Numerics.Vector2.Distance(Stands(), from) > 0.5f || System.Numerics.Vector2.Distance(from, new(2f, 2f)) < 0.5f, "the player did not walk");
+        Assert.True(world.ReportOf("player1")!.MoveReports >= 1);
 
         // A tap on the nearest monster: the player walks up and strikes until it falls. A traveller of
         // the server may take the kill; then the next monster is tapped.

@@ -72,6 +72,8 @@ end
 -- Makes the player from the server's ENTERED answer; onPlayer(avatar) runs once it is in the world.
 function avatars.CreatePlayer(entered, onPlayer)
   avatars.playerUid = entered.uid
+  -- The name the other systems knew the player's uid by, when it was fixed.
+  avatars.PLAYER_UID = entered.uid
   avatars.onPlayer = onPlayer
   avatars.infos[entered.uid] = { uid = entered.uid, name = entered.name, kind = "player", level = entered.level,
     hp = entered.hp, maxHp = entered.maxHp, isPlayer = true }
@@ -113,30 +115,46 @@ function avatars.Remove(uid)
   bus.Emit('AVATAR_GONE', uid)
 end
 
--- Listens to the server's characters; the world calls this once the player entered.
-function avatars.Start()
-  link.On(proto.SPAWN, avatars.Spawn)
-  link.On(proto.MOVE, avatars.Move)
-  link.On(proto.GONE, function(gone) avatars.Remove(gone.uid) end)
-end
-
 local function Report(x, y, z)
   avatars.lastReport = { x = x, y = y, z = z }
   link.Send(proto.MOVE_REPORT, proto.write.MoveReport, x, y, z)
 end
 
+local REPORT_EVERY = 500   -- milliseconds between two looks at where the player is
+local REPORT_RUN = 1       -- how far a run off a path must have gone from the last report
+local REPORT_STAND = 0.05  -- how far a standing player may be from the last report
+
+-- A walk along a path reports itself (ava_move.SendMove); other moves (the joystick, a straight
+-- run) are reported as the player gets somewhere, and where it stopped once it stands.
+local function ReportWhereItIs()
+  local player = Manager():GetMyself()
+  if player == nil or (avatars.infos[avatars.playerUid] or {}).dead then return end
+  local standing = player.moveMotion.IsMoveStop
+  if avatars.onPath and not standing then return end
+  local at, last = player.m_transform.Position, avatars.lastReport
+  local limit = standing and REPORT_STAND or REPORT_RUN
+  if last ~= nil and (at.x - last.x) ^ 2 + (at.z - last.z) ^ 2 < limit * limit then return end
+  Report(at.x, at.y, at.z)
+end
+
+-- Listens to the server's characters; the world calls this once the player entered.
+function avatars.Start()
+  link.On(proto.SPAWN, avatars.Spawn)
+  link.On(proto.MOVE, avatars.Move)
+  link.On(proto.GONE, function(gone) avatars.Remove(gone.uid) end)
+  CTimer.GetInstance():Add(REPORT_EVERY, REPORT_EVERY, ReportWhereItIs)
+end
+
 -- Walks the player to a point on the ground (a tap): along the navigation mesh, reported point by
--- point; without one, straight there, reported at once.
+-- point; without one, straight there.
 function avatars.WalkTo(point)
   local player = Manager():GetMyself()
   if player == nil or (avatars.infos[avatars.playerUid] or {}).dead then return end
   player.animationMotion:Play("run", nil, 1)
   local mover = CPlayerMove.GetInstance()
   mover:CalculatePath(point, 0, function(uid) ava_action.Idle(uid) end)
-  if player.moveMotion.IsMoveStop then
-    Manager():MoveAvatar(avatars.playerUid, point.x, point.z, "run")
-    Report(point.x, point.y or 0, point.z)
-  end
+  avatars.onPath = not player.moveMotion.IsMoveStop
+  if not avatars.onPath then Manager():MoveAvatar(avatars.playerUid, point.x, point.z, "run") end
 end
 
 -- Clip events of the characters' actions: a hit flashes bright.

@@ -111,9 +111,11 @@ public sealed class CharacterScriptTests : IDisposable
         player.moveMotion.runSpeed = 4f;
         _lua.Lua.DoString("avatars.WalkTo({ x = 7, y = 0, z = 0 })");
         Assert.True(StepUntil(() => _world.ReportOf("walker")!.MoveReports >= 4 && player.moveMotion.IsMoveStop));
+        // The four points of the path; where the player stopped follows when it stopped short of the last.
+        Assert.True(StepUntil(() => Vector3.Distance(player.Transform.Position, new Vector3(_world.ReportOf("walker")!.Position.X, 0, _world.ReportOf("walker")!.Position.Y)) < 0.06f));
         var report = _world.ReportOf("walker")!;
-        Assert.Equal(4, report.MoveReports);
-        Assert.InRange(report.Position.X, 6.99f, 7.01f);
+        Assert.InRange(report.MoveReports, 4, 5);
+        Assert.InRange(report.Position.X, 6.8f, 7.01f);
         Assert.InRange(player.Transform.Position.X, 6.8f, 7.01f);
         Assert.Equal(0, report.SequenceFaults);
 
