@@ -55,9 +55,8 @@ public sealed class CharacterShotTests : IDisposable
         engine.Clock.TimeScale = 0f;
         Assert.InRange(boar.m_curCutOffValue, 0.45f, 0.55f);
 
-        var path = Path.Combine(_folder, "characters.png");
+        var path = Path.Combine(_folder, "dressed.png");
         new RaylibWindowDriver(engine, new WindowOptions { Width = 1280, Height = 720, Frames = 3, ScreenshotPath = path }).Run();
-        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, "characters.png"), overwrite: true);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
         (int R, int G, int B) At(Vector3 world)
@@ -107,6 +106,75 @@ public sealed class CharacterShotTests : IDisposable
         Assert.InRange(rider.Transform.FindDeep("Hips")!.Position.Y, 1.25f, 1.5f);
         var flank = At(Bone(horse, "Body", new Vector3(0.31f, -0.1f, -0.45f)));
         Assert.True(flank.R > flank.B + 60 && flank.G > flank.B, $"horse pixel {flank}");
+    }
+
+    [DisplayFact]
+    public void The_cast_lines_up_on_the_sample_ground()
+    {
+        var engine = new Keel.Engine.Engine();
+        _ = new HostSession();
+        Log.EchoToConsole = false;
+        var bundles = Path.Combine(_folder, "bundles");
+        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
+        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        EngineObject.Instantiate(engine.Bundles.GetLoaded("sce_ground")!.LoadAsset<GameObject>("sce_ground")!);
+        CSceneManager.GetInstance();
+
+        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
+        camera.FieldOfView = 36f;
+        camera.Transform.Position = new Vector3(0.4f, 2.2f, -8.6f);
+        camera.Transform.LookAt(new Vector3(0.4f, 0.9f, 0f));
+
+        // Left to right: the player, an ally, the two monsters, and the player riding the horse.
+        var hero = Stand(Make(engine, "ava_hero", new Vector3(-4.2f, 0f, 0f), HeroParts), 200f);
+        var ally = Stand(Make(engine, "ava_ally", new Vector3(-2.3f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
+            ("legs", "ally", "legs01"), ("weapon", "ally", "staff01")), 170f);
+        var boar = Stand(Make(engine, "ava_mon_boar", new Vector3(-0.2f, 0f, 0.4f), ("body", "boar", "body01")), 215f);
+        var wolf = Stand(Make(engine, "ava_mon_wolf", new Vector3(2.1f, 0f, 0.3f), ("body", "wolf", "body01")), 145f);
+        var horse = Stand(Make(engine, "ava_mount_horse", new Vector3(4.6f, 0f, 0.8f), ("body", "horse", "body01")), 235f);
+        var rider = Make(engine, "ava_hero", horse.Transform.Position, HeroParts);
+        rider.UpHorse(horse);
+        for (var i = 0; i < 20; i++) engine.Step(1f / 50f);
+        engine.Clock.TimeScale = 0f;
+
+        var path = Path.Combine(_folder, "characters.png");
+        new RaylibWindowDriver(engine, new WindowOptions { Width = 1280, Height = 720, Frames = 3, ScreenshotPath = path }).Run();
+        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, "characters.png"), overwrite: true);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        // Each character's accent over its chest: player blue, ally green, enemy red.
+        int Count(CAvatar avatar, string bone, Func<int, int, int, bool> accent)
+        {
+            var centre = camera.WorldToScreenPoint(avatar.Transform.FindDeep(bone)!.Position);
+            var count = 0;
+            for (var dy = -12; dy <= 12; dy++)
+                for (var dx = -12; dx <= 12; dx++)
+                {
+                    var i = ((image.Height - 1 - (int)centre.Y + dy) * image.Width + (int)centre.X + dx) * 3;
+                    if (accent(image.Data[i], image.Data[i + 1], image.Data[i + 2])) count++;
+                }
+            return count;
+        }
+        static bool Blue(int r, int g, int b) => b > r + 50 && b > g + 20;
+        static bool Green(int r, int g, int b) => g > r + 40 && g > b + 40;
+        static bool Red(int r, int g, int b) => r > g + 70 && r > b + 70;
+        Assert.True(Count(hero, "Chest", Blue) > 150, $"hero: {Count(hero, "Chest", Blue)} blue");
+        Assert.True(Count(rider, "Chest", Blue) > 150, $"rider: {Count(rider, "Chest", Blue)} blue");
+        Assert.True(Count(ally, "Chest", Green) > 150, $"ally: {Count(ally, "Chest", Green)} green");
+        Assert.True(Count(boar, "Body", Red) > 150, $"boar: {Count(boar, "Body", Red)} red");
+        Assert.True(Count(wolf, "Head", Red) > 5, $"wolf: {Count(wolf, "Head", Red)} red");
+    }
+
+    private static readonly (string, string, string)[] HeroParts =
+        [("body", "hero", "body01"), ("head", "hero", "head01"), ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01")];
+
+    /// <summary>Turns the character and puts it on the ground under it, as the game places characters.</summary>
+    private static CAvatar Stand(CAvatar avatar, float yaw)
+    {
+        var at = avatar.Transform.Position;
+        avatar.Transform.Position = new Vector3(at.X, CSceneManager.GetSceneY(at.X, at.Z), at.Z);
+        avatar.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        return avatar;
     }
 
     /// <summary>An instance of a character template dressed with parts from the bundles.</summary>

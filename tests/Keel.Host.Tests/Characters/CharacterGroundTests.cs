@@ -30,15 +30,17 @@ public sealed class CharacterGroundTests : CharacterTest
     [Fact]
     public void Characters_stand_on_the_hills_where_they_are_made_and_while_they_walk()
     {
-        // On the flanks of two hills: the player, a boar the server moves, and a player walking uphill.
+        // The player and another player on the flank of a hill, and a boar the server moves up another.
         Manager.CreateMyself(new CAvatarInitData { uid = 1, assetName = "ava_hero", posX = -2, posZ = -26, isInitCapsule = 1 });
-        Manager.CreateAvatar(new CAvatarInitData { uid = 2, assetName = "ava_mon_boar", posX = 24, posZ = 20, isInitCapsule = 0 });
-        Manager.CreateAvatar(new CAvatarInitData { uid = 3, assetName = "ava_hero", posX = -12, posZ = -20, isInitCapsule = 1 });
-        var deadline = DateTime.UtcNow + Keel.Host.Tests.Net.MonitorHarness.Patience;
-        while (!(Manager.ExistCAvatar(1) && Manager.ExistCAvatar(2) && Manager.ExistCAvatar(3)) && DateTime.UtcNow < deadline) Step();
-        var (hero, boar, walker) = (Manager.GetCAvatar(1)!, Manager.GetCAvatar(2)!, Manager.GetCAvatar(3)!);
+        StepUntil(() => Manager.ExistCAvatar(1));
+        var hero = Manager.GetCAvatar(1)!;
+        // The others are made once the player is there, as in the game.
         Manager.SetMyself(hero);
-        Step(5);
+        Manager.CreateAvatar(new CAvatarInitData { uid = 2, assetName = "ava_mon_boar", posX = 10, posZ = 6, isInitCapsule = 0 });
+        Manager.CreateAvatar(new CAvatarInitData { uid = 3, assetName = "ava_hero", posX = -12, posZ = -20, isInitCapsule = 1 });
+        StepUntil(() => Manager.ExistCAvatar(2) && Manager.ExistCAvatar(3));
+        var (boar, walker) = (Manager.GetCAvatar(2)!, Manager.GetCAvatar(3)!);
+        for (var i = 0; i < 5; i++) Pass();
         var humanoid = CharacterSkeleton.Named("humanoid");
         var beast = CharacterSkeleton.Named("beast");
 
@@ -49,13 +51,13 @@ public sealed class CharacterGroundTests : CharacterTest
         }
         AssertStands(boar, beast, "Leg_FL", "Leg_BR");
 
-        // The boar runs over the big hill's top; the walker runs up the other one.
+        // The boar runs up to the big hill's top; the other player runs up its hill.
         Manager.MoveAvatar(2, 18f, 20f, "run");
         Manager.MoveAvatar(3, -8f, -26f, "run");
         var lowest = float.MaxValue;
-        for (var frame = 0; frame < 150; frame++)
+        for (var frame = 0; frame < 260; frame++)
         {
-            Step();
+            Pass();
             foreach (var avatar in new[] { boar, walker })
             {
                 var at = avatar.Transform.Position;
@@ -65,7 +67,39 @@ public sealed class CharacterGroundTests : CharacterTest
         }
         Assert.True(lowest < 0.5f, $"the boar came within {lowest} of the hill top");
         Assert.True(Vector2.Distance(new Vector2(walker.Transform.Position.X, walker.Transform.Position.Z), new Vector2(-8f, -26f)) < 0.5f, $"walker at {walker.Transform.Position}");
-        AssertStands(boar, beast, "Leg_FL", "Leg_BR");
+        AssertStands(walker, humanoid, "Foot_L", "Foot_R");
+    }
+
+    [Fact]
+    public void The_ground_height_the_characters_take_is_the_drawn_terrain_everywhere()
+    {
+        var misses = new List<string>();
+        for (var x = -40f; x <= 40f; x += 1.3f)
+            for (var z = -40f; z <= 40f; z += 1.7f)
+            {
+                var height = CSceneManager.GetSceneY(x, z);
+                if (MathF.Abs(height - GroundAt(new Vector3(x, 0f, z))) > 0.02f) misses.Add($"({x}, {z}): {height} for {GroundAt(new Vector3(x, 0f, z))}");
+            }
+        Assert.True(misses.Count == 0, $"{misses.Count} misses: {string.Join("; ", misses.Take(12))}");
+    }
+
+    /// <summary>One frame with the registry's passes around it, as the game's loop runs them.</summary>
+    private void Pass()
+    {
+        Manager.OnUpdate();
+        Step();
+        Manager.OnLateUpdate();
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + Keel.Host.Tests.Net.MonitorHarness.Patience;
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Pass();
+        }
+        Assert.True(done(), "the characters loaded");
     }
 
     /// <summary>The soles under the named bones (their bind height above the root) are on the drawn ground.</summary>
