@@ -62,6 +62,7 @@ public static class CharacterContent
             ["hook"] = (string?)description["hook"] ?? "",
             ["mount"] = (string?)description["mount"] ?? "",
             ["wing"] = (string?)description["wing"] ?? "",
+            ["lean"] = (string?)description["lean"] ?? "",
             ["runSpeed"] = (float?)description["runSpeed"] ?? 6f,
             ["capsule"] = new JsonObject
             {

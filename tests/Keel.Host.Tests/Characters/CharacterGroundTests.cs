@@ -68,6 +68,13 @@ public sealed class CharacterGroundTests : CharacterTest
         Assert.True(lowest < 0.5f, $"the boar came within {lowest} of the hill top");
         Assert.True(Vector2.Distance(new Vector2(walker.Transform.Position.X, walker.Transform.Position.Z), new Vector2(-8f, -26f)) < 0.5f, $"walker at {walker.Transform.Position}");
         AssertStands(walker, humanoid, "Foot_L", "Foot_R");
+        // Four legs lean with the ground: on the hill's flank the front and back legs, left and right, all reach it.
+        Manager.MoveAvatar(2, 24f, 20f, "run");
+        for (var frame = 0; frame < 150; frame++) Pass();
+        boar.animationMotion.Play("idle", null, 1f);
+        for (var frame = 0; frame < 30; frame++) Pass();
+        Assert.True(MathF.Abs(GroundAt(boar.Transform.Position) - GroundAt(boar.Transform.Position + new Vector3(1f, 0f, 0f))) > 0.3f, "the boar stands on a slope");
+        AssertStands(boar, beast, "Leg_FL", "Leg_FR", "Leg_BL", "Leg_BR");
     }
 
     [Fact]
@@ -102,14 +109,13 @@ public sealed class CharacterGroundTests : CharacterTest
         Assert.True(done(), "the characters loaded");
     }
 
-    /// <summary>The soles under the named bones (their bind height above the root) are on the drawn ground.</summary>
+    /// <summary>The soles below the named bones (as far down the bone as its bind height above the root) are on the drawn ground.</summary>
     private void AssertStands(CAvatar avatar, CharacterSkeleton skeleton, params string[] feet)
     {
         foreach (var foot in feet)
         {
-            var ankle = avatar.Transform.FindDeep(foot)!.Position;
-            var sole = ankle.Y - SoleDepth(skeleton, foot);
-            Assert.True(MathF.Abs(sole - GroundAt(ankle)) < Tolerance, $"{avatar.GameObject.Name} {foot}: sole {sole}, ground {GroundAt(ankle)} ankle {ankle} root {avatar.Transform.Position} rootground {GroundAt(avatar.Transform.Position)}");
+            var sole = avatar.Transform.FindDeep(foot)!.TransformPoint(new Vector3(0f, -SoleDepth(skeleton, foot), 0f));
+            Assert.True(MathF.Abs(sole.Y - GroundAt(sole)) < Tolerance, $"{avatar.GameObject.Name} {foot}: sole {sole}, ground {GroundAt(sole)}, root {avatar.Transform.Position}");
         }
     }
 
