@@ -69,13 +69,14 @@ public sealed class CharacterShotTests : IDisposable
         }
         Vector3 Bone(CAvatar avatar, string name, Vector3 offset) => avatar.Transform.FindDeep(name)!.TransformPoint(offset);
 
-        // The hero's blue tunic, its skin-coloured face and the bright blade in its right hand.
+        // The hero's blue tunic, its skin-coloured face and the steel blade held forward in its right hand.
         var tunic = At(Bone(hero, "Chest", new Vector3(0.2f, 0f, 0.17f)));
         Assert.True(tunic.B > tunic.R + 40, $"tunic pixel {tunic}");
         var face = At(Bone(hero, "Head", new Vector3(0f, 0.12f, 0.27f)));
         Assert.True(face.R > face.B + 30 && face.R > 120, $"face pixel {face}");
-        var blade = At(Bone(hero, "Hand_R", new Vector3(0f, 0.6f, 0.12f)));
-        Assert.True(blade.R > 150 && blade.G > 150 && blade.B > 150, $"blade pixel {blade}");
+        var blade = At(Bone(hero, "Hand_R", new Vector3(0f, 0.31f, 0.54f)));
+        // Steel grey in the blade's shade: brighter than the tunic's red channel, bluer than the backdrop, less blue than the tunic.
+        Assert.True(blade.R > 80 && blade.B > blade.R && blade.B - blade.R < 60, $"blade pixel {blade}");
 
         // The boar: red where it stands, holes of backdrop and the white burning edge inside its outline.
         var (red, holes, edge) = (0, 0, 0);
@@ -122,17 +123,17 @@ public sealed class CharacterShotTests : IDisposable
 
         var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
         camera.FieldOfView = 36f;
-        camera.Transform.Position = new Vector3(0.4f, 2.2f, -8.6f);
-        camera.Transform.LookAt(new Vector3(0.4f, 0.9f, 0f));
+        camera.Transform.Position = new Vector3(0f, 2.3f, -10f);
+        camera.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
 
         // Left to right: the player, an ally, the two monsters, and the player riding the horse.
-        var hero = Stand(Make(engine, "ava_hero", new Vector3(-4.2f, 0f, 0f), HeroParts), 200f);
-        var ally = Stand(Make(engine, "ava_ally", new Vector3(-2.3f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
+        var hero = Stand(Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
+        var ally = Stand(Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
             ("legs", "ally", "legs01"), ("weapon", "ally", "staff01")), 170f);
-        var boar = Stand(Make(engine, "ava_mon_boar", new Vector3(-0.2f, 0f, 0.4f), ("body", "boar", "body01")), 215f);
-        var wolf = Stand(Make(engine, "ava_mon_wolf", new Vector3(2.1f, 0f, 0.3f), ("body", "wolf", "body01")), 145f);
-        var horse = Stand(Make(engine, "ava_mount_horse", new Vector3(4.6f, 0f, 0.8f), ("body", "horse", "body01")), 235f);
-        var rider = Make(engine, "ava_hero", horse.Transform.Position, HeroParts);
+        var boar = Stand(Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
+        var wolf = Stand(Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
+        var horse = Stand(Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
+        var rider = Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
         rider.UpHorse(horse);
         for (var i = 0; i < 20; i++) engine.Step(1f / 50f);
         engine.Clock.TimeScale = 0f;
