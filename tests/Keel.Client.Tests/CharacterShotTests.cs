@@ -24,12 +24,7 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void A_dressed_hero_with_a_sword_a_dissolving_boar_and_a_rider_on_a_horse()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        var engine = EngineWithBundles();
 
         var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -112,12 +107,7 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void The_cast_lines_up_on_the_sample_ground()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        var engine = EngineWithBundles();
         EngineObject.Instantiate(engine.Bundles.GetLoaded("sce_ground")!.LoadAsset<GameObject>("sce_ground")!);
         CSceneManager.GetInstance();
 
@@ -176,6 +166,18 @@ public sealed class CharacterShotTests : IDisposable
         avatar.Transform.Position = new Vector3(at.X, CSceneManager.GetSceneY(at.X, at.Z), at.Z);
         avatar.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         return avatar;
+    }
+
+    /// <summary>A fresh engine and session with every sample bundle packed from content/ and loaded.</summary>
+    private Keel.Engine.Engine EngineWithBundles()
+    {
+        var engine = new Keel.Engine.Engine();
+        _ = new HostSession();
+        Log.EchoToConsole = false;
+        var bundles = Path.Combine(_folder, "bundles");
+        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
+        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        return engine;
     }
 
     /// <summary>An instance of a character template dressed with parts from the bundles.</summary>

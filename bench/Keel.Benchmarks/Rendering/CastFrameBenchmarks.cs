@@ -21,14 +21,9 @@ public class CastFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (RaylibWindowDriver.WhyNoWindow() is { } reason) throw new InvalidOperationException(reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Keel benchmark");
-        Raylib.SetTargetFPS(0);
+        BenchmarkWindow.Open(1280, 720);
         _scene = new CastCrowdScene();
-        _scene.Engine.Screen.Width = 1280;
-        _scene.Engine.Screen.Height = 720;
-        _backend = new RaylibRenderBackend(null);
+        _backend = BenchmarkWindow.Backend(_scene.Engine);
         _recorded = new RecordingBackend();
         SceneRenderer.Draw(_scene.Engine, _recorded);
     }

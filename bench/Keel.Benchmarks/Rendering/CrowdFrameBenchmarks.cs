@@ -23,14 +23,9 @@ public class CrowdFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (RaylibWindowDriver.WhyNoWindow() is { } reason) throw new InvalidOperationException(reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(960, 540, "Keel benchmark");
-        Raylib.SetTargetFPS(0);
+        BenchmarkWindow.Open(960, 540);
         _scene = new CrowdScene();
-        _scene.Engine.Screen.Width = 960;
-        _scene.Engine.Screen.Height = 540;
-        _backend = new RaylibRenderBackend(null);
+        _backend = BenchmarkWindow.Backend(_scene.Engine);
         _raw = new RawRaylibCrowd(_scene);
         _recorded = new RecordingBackend();
         SceneRenderer.Draw(_scene.Engine, _recorded);
