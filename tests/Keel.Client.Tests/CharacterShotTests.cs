@@ -3,7 +3,6 @@ using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Characters;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
 using StbImageSharp;
 using EngineCamera = Keel.Engine.Camera;
 
@@ -24,7 +23,10 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void A_dressed_hero_with_a_sword_a_dissolving_boar_and_a_rider_on_a_horse()
     {
-        var engine = EngineWithBundles();
+        var engine = new Keel.Engine.Engine();
+        _ = new HostSession();
+        Log.EchoToConsole = false;
+        SampleCharacters.LoadBundles(engine, Path.Combine(_folder, "bundles"));
 
         var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -33,13 +35,13 @@ public sealed class CharacterShotTests : IDisposable
         camera.Transform.Position = new Vector3(0f, 1.6f, -7.5f);
         camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
 
-        var hero = Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var hero = SampleCharacters.Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01"));
         hero.Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
-        var boar = Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
+        var boar = SampleCharacters.Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
         boar.Transform.LocalEulerAngles = new Vector3(0f, 230f, 0f);
-        var horse = Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
-        var rider = Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var horse = SampleCharacters.Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
+        var rider = SampleCharacters.Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"));
         rider.Transform.LocalEulerAngles = new Vector3(0f, 245f, 0f);
         rider.UpHorse(horse);
@@ -107,7 +109,10 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void The_cast_lines_up_on_the_sample_ground()
     {
-        var engine = EngineWithBundles();
+        var engine = new Keel.Engine.Engine();
+        _ = new HostSession();
+        Log.EchoToConsole = false;
+        SampleCharacters.LoadBundles(engine, Path.Combine(_folder, "bundles"));
         EngineObject.Instantiate(engine.Bundles.GetLoaded("sce_ground")!.LoadAsset<GameObject>("sce_ground")!);
         CSceneManager.GetInstance();
 
@@ -117,13 +122,13 @@ public sealed class CharacterShotTests : IDisposable
         camera.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
 
         // Left to right: the player, an ally, the two monsters, and the player riding the horse.
-        var hero = Stand(Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
-        var ally = Stand(Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
+        var hero = Stand(SampleCharacters.Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
+        var ally = Stand(SampleCharacters.Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
             ("legs", "ally", "legs01"), ("weapon", "ally", "staff01")), 170f);
-        var boar = Stand(Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
-        var wolf = Stand(Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
-        var horse = Stand(Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
-        var rider = Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
+        var boar = Stand(SampleCharacters.Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
+        var wolf = Stand(SampleCharacters.Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
+        var horse = Stand(SampleCharacters.Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
+        var rider = SampleCharacters.Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
         rider.UpHorse(horse);
         for (var i = 0; i < 20; i++) engine.Step(1f / 50f);
         engine.Clock.TimeScale = 0f;
@@ -166,41 +171,5 @@ public sealed class CharacterShotTests : IDisposable
         avatar.Transform.Position = new Vector3(at.X, CSceneManager.GetSceneY(at.X, at.Z), at.Z);
         avatar.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         return avatar;
-    }
-
-    /// <summary>A fresh engine and session with every sample bundle packed from content/ and loaded.</summary>
-    private Keel.Engine.Engine EngineWithBundles()
-    {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
-        return engine;
-    }
-
-    /// <summary>An instance of a character template dressed with parts from the bundles.</summary>
-    private static CAvatar Make(Keel.Engine.Engine engine, string asset, Vector3 at, params (string Slot, string Folder, string Name)[] parts)
-    {
-        var template = engine.Bundles.GetLoaded(asset)!.LoadAsset<GameObject>(asset)!;
-        var avatar = EngineObject.Instantiate(template).GetComponent<CAvatar>()!;
-        avatar.Transform.Position = at;
-        avatar.InitPartAssembleScript();
-        foreach (var (slot, folder, name) in parts)
-        {
-            var key = CAvatarPartAssemble.KeyOf(folder, name);
-            CAssetPool.GetInstance().CacheDontDestroyObj(key, engine.Bundles.GetLoaded(key)!.LoadAsset(key, typeof(CAvatarPartMeshInfo))!);
-            avatar.m_partAssemble!.UpdatePart(slot, name, folder);
-        }
-        avatar.animationMotion.Play("idle", null, 1f);
-        return avatar;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }

@@ -21,6 +21,10 @@ function world.Enter()
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
   require('game.camera').Start()
+  require('game.ui.bag').Start()
+  require('game.ui.heads').Start()
+  require('game.ui.chat').Start()
+  require('game.ui.cooldown').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

@@ -44,6 +44,7 @@ public sealed class SerializerRegistry
         RegisterComponent<UIProgressBar>();
         RegisterComponent<UISlider>();
         RegisterComponent<UIInput>();
+        RegisterComponent<UIKeyBinding>();
         RegisterComponent<UIGrid>();
         RegisterComponent<UIPanel>();
         RegisterComponent<UIScrollView>();
