@@ -4,7 +4,6 @@ using Keel.Host.Assets;
 using Keel.Host.Characters;
 using Keel.Host.Session;
 using StbImageSharp;
-using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Client.Tests;
 
@@ -23,25 +22,17 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void A_dressed_hero_with_a_sword_a_dissolving_boar_and_a_rider_on_a_horse()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        SampleCharacters.LoadBundles(engine, Path.Combine(_folder, "bundles"));
+        var engine = SampleContent.NewClient(_folder);
 
-        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Backdrop;
-        camera.FieldOfView = 40f;
-        camera.Transform.Position = new Vector3(0f, 1.6f, -7.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        var camera = SampleContent.MainCamera(Backdrop, 40f, new Vector3(0f, 1.6f, -7.5f), new Vector3(0f, 1.1f, 0f));
 
-        var hero = SampleCharacters.Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var hero = SampleContent.Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01"));
         hero.Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
-        var boar = SampleCharacters.Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
+        var boar = SampleContent.Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
         boar.Transform.LocalEulerAngles = new Vector3(0f, 230f, 0f);
-        var horse = SampleCharacters.Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
-        var rider = SampleCharacters.Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var horse = SampleContent.Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
+        var rider = SampleContent.Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"));
         rider.Transform.LocalEulerAngles = new Vector3(0f, 245f, 0f);
         rider.UpHorse(horse);

@@ -25,10 +25,7 @@ public sealed class HeadsShotTests : IDisposable
     [DisplayFact]
     public void Plates_sit_over_twenty_heads_with_numbers_in_flight_and_a_face_in_a_chat_line()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        SampleCharacters.LoadBundles(engine, Path.Combine(_folder, "bundles"));
+        var engine = SampleContent.NewClient(_folder);
         engine.UI.AtlasLoader = name => engine.Bundles.GetLoaded(name)?.LoadAsset<GameObject>(name)?.GetComponent<UIAtlas>();
         engine.UI.FontLoader = name => engine.Bundles.GetLoaded(name)?.LoadAsset<GameObject>(name)?.GetComponent<UIFont>();
         GameObject View(string name) => EngineObject.Instantiate(engine.Bundles.GetLoaded(name)!.LoadAsset<GameObject>(name)!);
@@ -54,8 +51,8 @@ public sealed class HeadsShotTests : IDisposable
         {
             var at = new Vector3((i % 5 - 2) * 2.9f + i / 5 % 2 * 0.9f - 0.45f, 0f, i / 5 * 3.4f);
             var avatar = i % 2 == 0
-                ? SampleCharacters.Make(engine, "ava_hero", at, ("body", "hero", "body01"), ("head", "hero", "head01"), ("legs", "hero", "legs01"))
-                : SampleCharacters.Make(engine, "ava_mon_boar", at, ("body", "boar", "body01"));
+                ? SampleContent.Make(engine, "ava_hero", at, ("body", "hero", "body01"), ("head", "hero", "head01"), ("legs", "hero", "legs01"))
+                : SampleContent.Make(engine, "ava_mon_boar", at, ("body", "boar", "body01"));
             avatar.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
             registry.RegisterAvatar((ulong)(i + 1), avatar);
             avatars.Add(avatar);

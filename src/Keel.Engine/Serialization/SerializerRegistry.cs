@@ -30,8 +30,10 @@ public sealed class SerializerRegistry
         RegisterRecord<HeightFieldHill>();
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
+        RegisterComponent<ParticleSystem>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
+        RegisterComponent<Camera>();
         // Views are object trees of UI components, and any bundle may hold one.
         RegisterComponent<UIRoot>();
         RegisterComponent<UILabel>();

@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
+using Keel.Host.Input;
 using Keel.Host.Net;
 using Keel.Host.Script;
 using Keel.Host.Sdk;
@@ -37,11 +38,15 @@ public sealed class CLogin : Component
         CLoaderMgr.RemoveInstance();
         CWordFilter.RemoveInstance();
         SDKCallback.RemoveInstance();
+        Keel.Host.Effects.CEfxManager.RemoveInstance();
         CSceneManager.RemoveInstance();
         CCameraControl.RemoveInstance();
         CHTTPDownloadManager.RemoveInstance();
         CUnpackManager.RemoveInstance();
         CMonUIManager.RemoveInstance();
+        COnClick.RemoveInstance();
+        CJoySystem.RemoveInstance();
+        CRayCastManager.RemoveInstance();
         CAssetPool.RemoveInstance();
     }
 }

@@ -150,7 +150,7 @@ public sealed partial class CAvatarHead
                 }
                 break;
             case TitleEffect:
-                if (m_efxTitle is { } effect && effect.TitleAssetName != value) effect.LoadTitle(value);
+                if (m_efxTitle is { } effect && effect.assetName != value) effect.LoadEffect(value);
                 break;
         }
         VisibleTitle(true, pType);
@@ -163,25 +163,25 @@ public sealed partial class CAvatarHead
         {
             Show(m_spTitle, false);
             Show(m_lblTitle, false);
-            m_efxTitle?.SetTitleActive(false);
+            ShowTitleEffect(false);
             return;
         }
         switch (pType)
         {
             case TitleEffect:
-                m_efxTitle?.SetTitleActive(true);
+                ShowTitleEffect(true);
                 Show(m_spTitle, false);
                 Show(m_lblTitle, false);
                 break;
             case TitleSprite:
                 Show(m_spTitle, true);
                 Show(m_lblTitle, false);
-                m_efxTitle?.SetTitleActive(false);
+                ShowTitleEffect(false);
                 break;
             case TitleText:
                 Show(m_lblTitle, true);
                 Show(m_spTitle, false);
-                m_efxTitle?.SetTitleActive(false);
+                ShowTitleEffect(false);
                 break;
         }
     }
@@ -224,7 +224,12 @@ public sealed partial class CAvatarHead
         Depth(m_lblTitle, 393);
         Depth(m_lblGuildName, 392);
         Depth(m_lblName, 391);
-        m_efxTitle?.SetTitleRenderQueue(3003);
+        if (m_efxTitle is not null) m_efxTitle.renderQueue = 3003;
+    }
+
+    private void ShowTitleEffect(bool show)
+    {
+        if (m_efxTitle is { IsAlive: true } effect && effect.GameObject.ActiveSelf != show) effect.GameObject.SetActive(show);
     }
 
     private static void Depth(UIWidget? widget, int depth)
@@ -240,7 +245,7 @@ public sealed partial class CAvatarHead
         m_spDialogueBg = map.Map(m_spDialogueBg);
         m_lblTitle = map.Map(m_lblTitle);
         m_spTitle = map.Map(m_spTitle);
-        m_efxTitle = m_efxTitle is EngineObject effect ? map.Map(effect) as IHeadTitleEffect : m_efxTitle;
+        m_efxTitle = map.Map(m_efxTitle);
         m_lblIdentity = map.Map(m_lblIdentity);
         m_spIdentity = map.Map(m_spIdentity);
         m_spVip = map.Map(m_spVip);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Keel.Engine;
 
+using Keel.Host.Effects;
+
 namespace Keel.Host.UI;
 
 /// <summary>
@@ -21,7 +23,7 @@ public sealed partial class CAvatarHead : Component
     [ScriptVisible] public UILabel? m_lblTitle;
     [ScriptVisible] public UISprite? m_spTitle;
     /// <summary>The title as an animated UI effect; none shows no effect title.</summary>
-    [ScriptVisible] public IHeadTitleEffect? m_efxTitle;
+    [ScriptVisible] public CEfxOnUISet? m_efxTitle;
     [ScriptVisible] public UILabel? m_lblIdentity;
     [ScriptVisible] public UISprite? m_spIdentity;
     [ScriptVisible] public UISprite? m_spVip;
@@ -64,7 +66,7 @@ public sealed partial class CAvatarHead : Component
         m_spDialogueBg ??= Find<UISprite>(nameof(m_spDialogueBg));
         m_lblTitle ??= Find<UILabel>(nameof(m_lblTitle));
         m_spTitle ??= Find<UISprite>(nameof(m_spTitle));
-        m_efxTitle ??= Find<IHeadTitleEffect>(nameof(m_efxTitle));
+        m_efxTitle ??= Find<CEfxOnUISet>(nameof(m_efxTitle));
         m_lblIdentity ??= Find<UILabel>(nameof(m_lblIdentity));
         m_spIdentity ??= Find<UISprite>(nameof(m_spIdentity));
         m_spVip ??= Find<UISprite>(nameof(m_spVip));

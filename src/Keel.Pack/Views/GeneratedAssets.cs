@@ -9,13 +9,14 @@ namespace Keel.Pack.Views;
 /// and its atlas template (<c>"uiAtlas": "picture name"</c>), the head plates' atlas (<c>"headSkin"</c>,
 /// <c>"headAtlas"</c>), the chat faces' atlas (<c>"faceSkin"</c>, <c>"faceAtlas"</c>), the bag's item icons
 /// (<c>"itemIcons": true</c>, <c>"itemAtlas": "picture name"</c>), the damage digits' picture and font
-/// (<c>"digitFont": "picture name"</c> on both).
+/// (<c>"digitFont": "picture name"</c> on both), and the effects' pictures (<c>"effect": "streaks"</c>).
 /// </summary>
 public static class GeneratedAssets
 {
     public static byte[] Make(string bundle, string name, AssetKind kind, JsonElement generate)
     {
         if (kind == AssetKind.Texture && generate.TryGetProperty("uiSkin", out _)) return UiSkin.Png();
+        if (kind == AssetKind.Texture && generate.TryGetProperty("effect", out var effect)) return EffectTextures.Png(effect.GetString()!);
         if (kind == AssetKind.Template && generate.TryGetProperty("uiAtlas", out var texture)) return Encoding.UTF8.GetBytes(UiSkin.AtlasTemplate(name, texture.GetString()!));
         if (kind == AssetKind.Texture && generate.TryGetProperty("itemIcons", out _)) return ItemIcons.Png();
         if (kind == AssetKind.Template && generate.TryGetProperty("itemAtlas", out var icons)) return Encoding.UTF8.GetBytes(ItemIcons.AtlasTemplate(name, icons.GetString()!));

@@ -3,6 +3,7 @@ using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
 using Keel.Host.Characters;
+using Keel.Host.Effects;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Pack.Bundles;
@@ -34,7 +35,8 @@ public sealed class SampleScriptsTests : HostStateTest
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        File.WriteAllText(Path.Combine(scripts, "main.lua"), "local world = require 'game.world'\nfunction main() world.Enter() end\n");
+        // The shipped main keeps its event handlers; only its main() is replaced.
+        File.AppendAllText(Path.Combine(scripts, "main.lua"), "\nlocal world = require 'game.world'\nfunction main() world.Enter() end\n");
         ScriptSources.LuaFolder = scripts + "/";
         ScriptSources.BuiltInText = null;
     }
@@ -49,30 +51,90 @@ public sealed class SampleScriptsTests : HostStateTest
     }
 
     [Fact]
-    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
+    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_effects_answer_the_bus()
     {
         _lua.InitLua();
         // Bundles load on worker threads: under a loaded machine that takes more frames, so the patience is in time.
         var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (GameObject.Find("efx_hit") is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
+        while (CAvatarManager.GetInstance().GetMyself() is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
 
         var hero = GameObject.Find("ava_hero");
         Assert.NotNull(GameObject.Find("sce_ground"));
         Assert.NotNull(hero);
         Assert.Same(hero.Transform, CCameraControl.GetInstance()!.m_targetTrans);
-        var effect = GameObject.Find("efx_hit")!;
-        Assert.NotNull(effect);
-        Assert.Equal(new Vector3(0f, 1.3f, 1.95f), effect.Transform.Position);
 
-        // The burst swells between steps of its timer.
-        var before = effect.Transform.LocalScale;
-        Step(10);
-        Assert.NotEqual(before, effect.Transform.LocalScale);
+        // What the world announces: the player ready, a blow on the hero, a level gained.
+        _lua.Lua!.DoString("""
+            local bus = require 'game.bus'
+            local me = CAvatarManager.GetInstance():GetMyself()
+            bus.Emit('PLAYER_READY', me)
+            bus.Emit('PLAYER_READY', me)
+            bus.Emit('AVATAR_HIT', me.avatarUid, 30, 'crit', 0)
+            bus.Emit('LEVEL_UP', me.avatarUid, 2)
+            """, "probe");
+        var effects = CEfxManager.GetInstance()!;
+        var aura = effects.GetEffectByKey("player_aura")!;
+        Assert.Same(hero.Transform, aura.Transform.Parent);
+        Assert.Single(hero.GetComponentsInChildren<CEController>(), c => c.Name == "efx_aura");
+        Assert.Contains(hero.GetComponentsInChildren<CEController>(), c => c.Name == "efx_levelup" && c.IsPlay);
+        var spark = GameObject.Find("efx_hit")!.GetComponent<CEController>()!;
+        Assert.True(spark.IsPlay);
+        Assert.True(Vector3.Distance(hero.Transform.Position + new Vector3(0f, 1.2f, 0f), spark.Transform.Position) < 1e-4f);
+        Assert.Equal(1.6f, spark.m_preScaleFactor);
+        // The level-up's slow-motion beat stretches the spark's lifetime a little.
+        Step(150);
+        Assert.True(spark.isRecycle);
+        Assert.Equal(1f, Game.Clock.TimeScale);
+        Assert.True(aura.IsPlay);
 
         // A second call, as a second press of the enter button, builds nothing more.
         _lua.Lua!.DoString("require('game.world').Enter()", "probe");
         Step(5);
         Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
+        Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void The_minimap_follows_the_player_and_the_character_panel_shows_a_copy_of_it_and_opens_and_closes_with_the_c_key()
+    {
+        var keys = new HeadlessInputDevice();
+        Game.Input.Device = keys;
+        _lua.InitLua();
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        Keel.Host.UI.CRealMap? map = null;
+        while ((map?.targetTrans is null) && patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Step(1);
+            map = Keel.Host.UI.CMonUIManager.GetInstance().GetComp("ui_minimap_tex", "ui_minimap", "CRealMap") as Keel.Host.UI.CRealMap;
+        }
+        var hero = GameObject.Find("ava_hero")!;
+        Assert.Same(hero.Transform, map!.targetTrans);
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(60);
+        Assert.True(map.mapCamera!.Transform.Position.Y > 10f, $"map camera at {map.mapCamera.Transform.Position}");
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        keys.Release(KeyCode.C);
+        Step(2);
+        var views = Keel.Host.UI.CMonUIManager.GetInstance();
+        var panel = views.GetGO("ui_character", "ui_character")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var screen = (Keel.Host.UI.CUI3DScreen)views.GetComp("ui_character_model", "ui_character", "CUI3DScreen")!;
+        var studio = screen.uiStudio!;
+        Assert.Equal(2, studio.mModelCount);
+        var copy = studio.containerTF!.GetChild(1);
+        Assert.Same(copy, ((Keel.Host.UI.CDragRotate)views.GetComp("ui_character_model", "ui_character", "CDragRotate")!).target);
+        Assert.Equal(Layers.UI3D, copy.GameObject.Layer);
+        Assert.Null(copy.Find("map_marker"));
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(90);
+        Assert.Equal("战力 1280", ((UILabel)views.GetComp("ui_character_power", "ui_character", "UILabel")!).text);
+        Assert.Equal(0.62f, ((UIProgressBar)views.GetComp("ui_character_exp", "ui_character", "UIProgressBar")!).value, 3);
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        Assert.False(panel.ActiveInHierarchy);
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 

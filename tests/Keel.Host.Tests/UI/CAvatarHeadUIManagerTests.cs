@@ -86,18 +86,19 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
         Character(30);
         _plates.AddHeadUI(30);
         var head = _plates.GetUIComp(30)!;
-        var effect = head.m_spTitle!.GameObject.AddComponent<TitleEffect>();
-        head.m_efxTitle = effect;
+        var effect = head.m_efxTitle!;
 
         head.SetTitle("勇者", false, 1);
-        Assert.Equal(("勇者", true, false, false), (head.m_lblTitle!.text, head.m_lblTitle.Enabled, head.m_spTitle.Enabled, effect.Active));
+        Assert.Equal(("勇者", true, false, false), (head.m_lblTitle!.text, head.m_lblTitle.Enabled, head.m_spTitle!.Enabled, effect.GameObject.ActiveSelf));
         head.SetTitle("title_2", true, 2);
         Assert.Equal(("title_2", "ui_atlas_avahead", 72, true, false), (head.m_spTitle.spriteName, head.m_spTitle.atlasName, head.m_spTitle.width, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
         head.SetTitle("efx_title_glow", false, 3);
         head.SetTitle("efx_title_glow", false, 3);
-        Assert.Equal((1, true, false, false), (effect.Loads, effect.Active, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
+        Assert.Equal(("efx_title_glow", true, false, false), (effect.assetName, effect.GameObject.ActiveSelf, head.m_spTitle.Enabled, head.m_lblTitle.Enabled));
+        // This test loads no effect bundles, so each load says the effect is missing: once, for two titles of the same effect.
+        Assert.Single(LogLines, l => l.Text == "特效不存在: efx_title_glow");
         head.VisibleTitle(false, 3);
-        Assert.False(effect.Active);
+        Assert.False(effect.GameObject.ActiveSelf);
 
         head.SetGuildName("Keel");
         head.UpdateTitlePos(true);
@@ -146,33 +147,13 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
               head:VisibleHp(true, 0.5)
               head:SetDialogue('hello')
               named = CAvatarHeadUIManager.GetInstance():CheckUI(uid)
-              noEffect = head.m_efxTitle == nil
+              titleHolder = head.m_efxTitle.GameObject.Name
             end
             """);
         _plates.AddHeadUI(50);
         var head = _plates.GetUIComp(50)!;
         Assert.Equal(("野猪", true, 32, "队长", 0.5f, true), (head.m_lblName!.text, head.m_spVip!.Enabled, head.m_spVip.width, head.m_lblIdentity!.text, head.m_hpSlider!.value, head.m_spDialogueBg!.Enabled));
         Assert.Equal(true, Lua.Lua.DoString("return named"));
-        Assert.Equal(true, Lua.Lua.DoString("return noEffect"));
-    }
-
-    /// <summary>Stands for the UI effect component behind a plate's effect title.</summary>
-    private sealed class TitleEffect : Component, IHeadTitleEffect
-    {
-        public int Loads;
-        public bool Active;
-        public string TitleAssetName { get; private set; } = "";
-
-        public void LoadTitle(string assetName)
-        {
-            Loads++;
-            TitleAssetName = assetName;
-        }
-
-        public void SetTitleActive(bool active) => Active = active;
-
-        public void SetTitleRenderQueue(int queue)
-        {
-        }
+        Assert.Equal("m_efxTitle", Lua.Lua.DoString("return titleHolder"));
     }
 }
