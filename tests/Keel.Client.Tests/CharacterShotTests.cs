@@ -2,7 +2,6 @@ using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Characters;
-using Keel.Host.Session;
 using StbImageSharp;
 
 namespace Keel.Client.Tests;
@@ -100,26 +99,24 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void The_cast_lines_up_on_the_sample_ground()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        SampleCharacters.LoadBundles(engine, Path.Combine(_folder, "bundles"));
+        var engine = SampleContent.NewClient(_folder);
         EngineObject.Instantiate(engine.Bundles.GetLoaded("sce_ground")!.LoadAsset<GameObject>("sce_ground")!);
         CSceneManager.GetInstance();
 
-        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
+        // The ground's sky and fog behind them, not a backdrop.
+        var camera = new GameObject("Main Camera") { Tag = Keel.Engine.Camera.MainCameraTag }.AddComponent<Keel.Engine.Camera>();
         camera.FieldOfView = 36f;
         camera.Transform.Position = new Vector3(0f, 2.3f, -10f);
         camera.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
 
         // Left to right: the player, an ally, the two monsters, and the player riding the horse.
-        var hero = Stand(SampleCharacters.Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
-        var ally = Stand(SampleCharacters.Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
+        var hero = Stand(SampleContent.Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
+        var ally = Stand(SampleContent.Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
             ("legs", "ally", "legs01"), ("weapon", "ally", "staff01")), 170f);
-        var boar = Stand(SampleCharacters.Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
-        var wolf = Stand(SampleCharacters.Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
-        var horse = Stand(SampleCharacters.Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
-        var rider = SampleCharacters.Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
+        var boar = Stand(SampleContent.Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
+        var wolf = Stand(SampleContent.Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
+        var horse = Stand(SampleContent.Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
+        var rider = SampleContent.Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
         rider.UpHorse(horse);
         for (var i = 0; i < 20; i++) engine.Step(1f / 50f);
         engine.Clock.TimeScale = 0f;

@@ -27,7 +27,7 @@ public sealed class CDragRotate : Component, IUIEventReceiver, IStateSerializabl
         axisY = 0f;
     }
 
-    public void OnDrag(Vector2 delta) => Dragged(-Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
+    public void OnDrag(Vector2 delta) => Dragged(-Keel.Engine.Input.GetAxis("Mouse X"), Keel.Engine.Input.GetAxis("Mouse Y"));
 
     /// <summary>One frame of dragging by the pointer's axis movement.</summary>
     public void Dragged(float horizontal, float vertical)
@@ -55,7 +55,7 @@ public sealed class CDragRotate : Component, IUIEventReceiver, IStateSerializabl
         tempSpeed = rate;
         var turned = target is { IsAlive: true } t ? t : Transform;
         if (axisX * rate != 0f) turned.Rotation = EulerAngles.ToQuaternion(0f, axisX * rate, 0f) * turned.Rotation;
-        if (!Input.GetMouseButton(0)) onDrag = false;
+        if (!Keel.Engine.Input.GetMouseButton(0)) onDrag = false;
     }
 
     protected override void OnCopied(CloneMap map) => target = map.Map(target);

@@ -32,9 +32,9 @@ public sealed class CErasePixel : Component, IStateSerializable
 
     protected override void Update()
     {
-        if (_copy is null || _widget is null || !Input.GetMouseButton(0)) return;
+        if (_copy is null || _widget is null || !Keel.Engine.Input.GetMouseButton(0)) return;
         if (UICamera.currentCamera?.cachedCamera is not { } camera) return;
-        var world = camera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0f));
+        var world = camera.ScreenToWorldPoint(new Vector3(Keel.Engine.Input.MousePosition, 0f));
         var local = Transform.InverseTransformPoint(world);
         EraseAt((int)(local.X + _widget.width / 2f), (int)(local.Y + _widget.height / 2f));
     }

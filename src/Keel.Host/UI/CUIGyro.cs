@@ -17,7 +17,7 @@ public sealed class CUIGyro : Component, IStateSerializable
 
     protected override void Start()
     {
-        var gyro = Input.Gyro;
+        var gyro = Keel.Engine.Input.Gyro;
         gyro.Enabled = true;
         _hasGyro = gyro.IsSupported;
         _rest = Transform.LocalPosition;
@@ -28,7 +28,7 @@ public sealed class CUIGyro : Component, IStateSerializable
     protected override void Update()
     {
         if (!_hasGyro) return;
-        var gravity = Input.Gyro.Gravity;
+        var gravity = Keel.Engine.Input.Gyro.Gravity;
         Transform.LocalPosition = new Vector3(gravity.X * mXLeftMax * mSpeedX + _rest.X, gravity.Y * mYLeftMax * mSpeedY + _rest.Y, 0f);
     }
 
