@@ -39,17 +39,33 @@ public sealed class UIPanelTests : UIFixture
     }
 
     [Fact]
-    public void An_unchanged_panel_does_not_rebuild_and_a_moved_widget_does()
+    public void An_unchanged_panel_does_not_rebuild_and_a_moved_widget_rebuilds_once_when_drawn()
     {
         var panel = Child("panel", Vector2.Zero).AddComponent<UIPanel>();
         var sprite = Sprite("s", Vector2.Zero, 10, 10, parent: panel.Transform);
+        var effect = Child("effect", Vector2.Zero, sprite.Transform).AddComponent<QueueListener>();
         Step();
         var rebuilds = Engine.UI.RebuildCount;
+        var heard = effect.Calls;
         Step(5);
         Assert.Equal(rebuilds, Engine.UI.RebuildCount);
-        sprite.Transform.LocalPosition = new Vector3(50f, 0f, 0f);
-        Step();
+
+        // Moving every frame while nothing draws the panel (as without a window) costs no rebuilds.
+        for (var i = 1; i <= 5; i++)
+        {
+            sprite.Transform.LocalPosition = new Vector3(10f * i, 0f, 0f);
+            Step();
+        }
+        Assert.Equal(rebuilds, Engine.UI.RebuildCount);
+        Assert.Equal(1, panel.drawCallCount);
+
+        // Drawn, the vertices are where the widget is now; a second draw of the same frame reuses them.
+        Engine.Rendering.CollectDraws(UiCamera);
+        Engine.Rendering.CollectDraws(UiCamera);
         Assert.Equal(rebuilds + 1, Engine.UI.RebuildCount);
+        Assert.Equal(45f, panel.GetDrawCall(0).Mesh.Vertices[0].X, 3);
+        // A move keeps the batches and their queues, so the effects below have nothing new to hear.
+        Assert.Equal(heard, effect.Calls);
         sprite.Enabled = false;
         Step();
         Assert.Equal(0, panel.drawCallCount);

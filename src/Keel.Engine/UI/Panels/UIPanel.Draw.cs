@@ -21,7 +21,11 @@ public sealed partial class UIPanel
     public int firstRenderQueue => _firstQueue;
 
     /// <summary>The draw calls of the last rebuild, in drawing order.</summary>
-    public UIDrawCall GetDrawCall(int index) => index < _drawCallCount ? _drawCalls[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public UIDrawCall GetDrawCall(int index)
+    {
+        RebuildIfMoved();
+        return index < _drawCallCount ? _drawCalls[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     /// <summary>The render queue the draw call at <paramref name="index"/> is drawn at.</summary>
     [ScriptVisible]
@@ -40,6 +44,7 @@ public sealed partial class UIPanel
 
     public void CollectDraws(Camera camera, DrawList list)
     {
+        RebuildIfMoved();
         if (_drawCallCount == 0) return;
         var world = Transform.LocalToWorldMatrix;
         for (var i = 0; i < _drawCallCount; i++)
@@ -50,8 +55,14 @@ public sealed partial class UIPanel
         }
     }
 
+    private void RebuildIfMoved()
+    {
+        if (_moved) Rebuild();
+    }
+
     private void Rebuild()
     {
+        _moved = false;
         var ui = Engine.Current.UI;
         ui.RebuildCount++;
         var toPanel = Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;

@@ -16,6 +16,8 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
     private List<IUIRenderQueueListener> _listeners = new();
     private int _depth;
     private bool _dirty = true;
+    // Only transforms changed: the batches stay as they are, their vertices follow when next drawn.
+    private bool _moved;
     private bool _orderStale = true;
     private bool _rebuilt;
     private int _addOrder;
@@ -77,7 +79,11 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
     [ScriptVisible]
     public void SetDirty() => _dirty = true;
 
-    /// <summary>Rebuilds the draw calls now if anything changed (the UI does this every frame).</summary>
+    /// <summary>
+    /// Rebuilds the draw calls now if what they hold changed (the UI does this every frame). When
+    /// widgets only moved, the batches and their queues stay the same, so the vertices are moved
+    /// when the panel is next drawn: a panel nothing draws, as without a window, does no work for it.
+    /// </summary>
     [ScriptVisible]
     public void Refresh()
     {
@@ -86,7 +92,7 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
         if (world != _lastWorld)
         {
             _lastWorld = world;
-            _dirty = true;
+            _moved = true;
         }
         for (var i = 0; i < _widgets.Count; i++)
         {
@@ -104,7 +110,7 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
             if (widgetWorld != widget.LastWorld)
             {
                 widget.LastWorld = widgetWorld;
-                _dirty = true;
+                _moved = true;
             }
             if (widget.IsOutOfDate) widget.MarkAsChanged();
             if (widget.GeometryStale) _dirty = true;
