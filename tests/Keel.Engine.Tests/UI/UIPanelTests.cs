@@ -73,6 +73,36 @@ public sealed class UIPanelTests : UIFixture
     }
 
     [Fact]
+    public void A_hidden_widget_that_changes_every_frame_does_not_rebuild_its_panel_until_it_shows()
+    {
+        var panel = Child("panel", Vector2.Zero).AddComponent<UIPanel>();
+        Sprite("shown", Vector2.Zero, 10, 10, parent: panel.Transform);
+        var hidden = Sprite("hidden", Vector2.Zero, 10, 10, parent: panel.Transform);
+        hidden.alpha = 0f;
+        var label = Child("measure", Vector2.Zero, panel.Transform).AddComponent<UILabel>();
+        label.text = "x";
+        label.alpha = 0f;
+        Step();
+        var rebuilds = Engine.UI.RebuildCount;
+        for (var i = 0; i < 5; i++)
+        {
+            hidden.width = 10 + i;
+            label.text = "xy" + i;
+            Step();
+        }
+        Assert.Equal(rebuilds, Engine.UI.RebuildCount);
+        Assert.Equal(1, panel.GetDrawCall(0).QuadCount);
+
+        hidden.alpha = 1f;
+        Step();
+        Assert.Equal(rebuilds + 1, Engine.UI.RebuildCount);
+        Assert.Equal(2, panel.GetDrawCall(0).QuadCount);
+        hidden.alpha = 0f;
+        Step();
+        Assert.Equal(1, panel.GetDrawCall(0).QuadCount);
+    }
+
+    [Fact]
     public void Clipping_cuts_quads_at_the_region_and_moves_their_texture_coordinates_with_them()
     {
         var panel = Child("panel", Vector2.Zero).AddComponent<UIPanel>();

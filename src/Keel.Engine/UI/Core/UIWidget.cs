@@ -20,6 +20,9 @@ public abstract partial class UIWidget : UIRect
     private UIGeometry? _geometry;
     private Transform? _knownParent;
     internal bool GeometryStale = true;
+
+    /// <summary>Whether the panel's last rebuild drew this widget.</summary>
+    internal bool Drawn;
     internal Matrix4x4 LastWorld;
     internal int PanelOrder;
 
@@ -154,13 +157,9 @@ public abstract partial class UIWidget : UIRect
         height = h;
     }
 
-    /// <summary>Asks for this widget to be filled and drawn again.</summary>
+    /// <summary>Asks for this widget to be filled and drawn again; its panel looks on its next refresh, and a hidden widget waits until it shows.</summary>
     [ScriptVisible]
-    public void MarkAsChanged()
-    {
-        GeometryStale = true;
-        panel?.SetDirty();
-    }
+    public void MarkAsChanged() => GeometryStale = true;
 
     /// <summary>Fills the widget's quads in its local pixels; called only when it changed.</summary>
     protected abstract void OnFill(UIGeometry geometry);

@@ -74,7 +74,8 @@ public sealed partial class UIPanel
         for (var i = 0; i < _widgets.Count; i++)
         {
             var widget = _widgets[i];
-            if (!widget.isVisible) continue;
+            widget.Drawn = widget.isVisible;
+            if (!widget.Drawn) continue;
             var geometry = widget.Geometry;
             if (geometry.Count == 0) continue;
             var texture = widget.mainTexture;

@@ -112,8 +112,10 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
                 widget.LastWorld = widgetWorld;
                 _moved = true;
             }
-            if (widget.IsOutOfDate) widget.MarkAsChanged();
-            if (widget.GeometryStale) _dirty = true;
+            // A hidden widget is not filled, so it stays stale: it only counts when it shows, or was shown last time.
+            var visible = widget.isVisible;
+            if (visible && widget.IsOutOfDate) widget.MarkAsChanged();
+            if (widget.GeometryStale && (visible || widget.Drawn)) _dirty = true;
         }
         if (!_dirty) return;
         _dirty = false;
