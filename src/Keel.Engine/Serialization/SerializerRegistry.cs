@@ -32,6 +32,7 @@ public sealed class SerializerRegistry
         RegisterComponent<MeshRenderer>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
+        RegisterComponent<AudioSource>();
         // Views are object trees of UI components, and any bundle may hold one.
         RegisterComponent<UIRoot>();
         RegisterComponent<UILabel>();

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Keel.Engine.Tests.Audio;
+
+/// <summary>
+/// A played sound stays playing for its clip's length, within 50 ms, measured against real time
+/// while frames step at real speed: on the sound card when one is ready (CI sets up a PulseAudio
+/// null sink and says so with KEEL_EXPECT_AUDIO_DEVICE=1), and on the device-less path.
+/// </summary>
+public sealed class PlaybackTimingTests
+{
+    private const float ClipSeconds = 0.5f;
+    private const double Tolerance = 0.05;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_played_sound_stays_playing_for_its_clip_length(bool onDevice)
+    {
+        var engine = new Engine();
+        if (onDevice)
+        {
+            engine.Audio.Device = RaylibAudioDevice.Open();
+            if (Environment.GetEnvironmentVariable("KEEL_EXPECT_AUDIO_DEVICE") == "1")
+                Assert.True(engine.Audio.IsDeviceReady, "An audio device was expected (KEEL_EXPECT_AUDIO_DEVICE=1), but none is ready.");
+        }
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Clip = Tone(ClipSeconds);
+        engine.Step(0f);
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        source.Play();
+        Assert.Equal(engine.Audio.IsDeviceReady, source.HasVoice);
+        while (source.IsPlaying && clock.Elapsed.TotalSeconds < ClipSeconds * 4)
+        {
+            Thread.Sleep(1);
+            var now = clock.Elapsed.TotalSeconds;
+            engine.Step((float)(now - last));
+            last = now;
+        }
+        var played = clock.Elapsed.TotalSeconds;
+
+        Assert.InRange(played, ClipSeconds - Tolerance, ClipSeconds + Tolerance);
+        EngineObject.DestroyImmediate(source.GameObject);
+    }
+
+    private static AudioClip Tone(float seconds)
+    {
+        const int frequency = 22050;
+        var samples = new short[(int)(seconds * frequency)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Sin(i * 2 * Math.PI * 440 / frequency) * 3000);
+        return new AudioClip("tone", samples, 1, frequency);
+    }
+}
