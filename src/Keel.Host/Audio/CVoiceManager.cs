@@ -30,6 +30,9 @@ public sealed class CVoiceManager
     [ScriptVisible]
     public bool isRecording => _recorder.IsRecording;
 
+    /// <summary>Seconds of the running recording so far.</summary>
+    internal float RecordedSeconds => _recorder.RecordedSeconds;
+
     /// <summary>False once a recording could not start for want of an input.</summary>
     [ScriptVisible]
     public bool recordAvailable { get; private set; } = true;

@@ -17,8 +17,12 @@ internal sealed class VoiceRecorder
     private PulseRecordStream? _stream;
     private Thread? _thread;
     private volatile bool _stopping;
+    private volatile int _recorded;
 
     public bool IsRecording => _thread is not null;
+
+    /// <summary>Seconds recorded so far; the input starts delivering a moment after the start.</summary>
+    public float RecordedSeconds => (float)_recorded / Frequency;
 
     /// <summary>Starts recording; false with the reason when there is no input to record from.</summary>
     public bool Start(out string? whyNot)
@@ -28,6 +32,7 @@ internal sealed class VoiceRecorder
         _stream = PulseRecordStream.TryOpen(Frequency, out whyNot);
         if (_stream is null) return false;
         _samples.Clear();
+        _recorded = 0;
         _stopping = false;
         _thread = new Thread(Record) { IsBackground = true, Name = "voice record" };
         _thread.Start(_stream);
@@ -50,6 +55,10 @@ internal sealed class VoiceRecorder
     {
         var stream = (PulseRecordStream)state!;
         var part = new short[PartSamples];
-        while (!_stopping && stream.Read(part)) _samples.AddRange(part);
+        while (!_stopping && stream.Read(part))
+        {
+            _samples.AddRange(part);
+            _recorded = _samples.Count;
+        }
     }
 }

@@ -27,7 +27,9 @@ public sealed class CVoiceManagerTests : HostStateTest
 
         if (voice.isRecording)
         {
-            Thread.Sleep(1000);
+            // The input delivers a moment after the start (near a second under PulseAudio).
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (voice.RecordedSeconds < 0.3f && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
             voice.RecordStop(true);
             Assert.False(voice.isRecording);
             Assert.InRange(voice.lastRecord!.Length, 0.3f, 5f);
