@@ -17,6 +17,7 @@ public static class BundleBuilder
     {
         // Character templates and part assets load back only once their types are known.
         Keel.Host.Characters.CharacterAssets.Register();
+        Keel.Host.Audio.SoundAssets.Register();
         var byName = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
         foreach (var bundle in bundles)
         {
