@@ -4,6 +4,7 @@ local avatars = require 'game.avatars'
 
 function main()
     DB.Log('main ran: scripts at version ' .. patch.version)
+    require('game.sound').Start()
     require('game.login').Show()
 end
 

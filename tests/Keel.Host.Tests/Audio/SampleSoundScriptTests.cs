@@ -1,0 +1,81 @@
+using Keel.Engine;
+using Keel.Host.Assets;
+using Keel.Host.Audio;
+using Keel.Host.Camera;
+using Keel.Host.Script;
+using Keel.Host.Session;
+using Keel.Pack.Bundles;
+
+namespace Keel.Host.Tests.Audio;
+
+/// <summary>The sample game's sound module, as shipped, over the sample bundles and the bus: headless.</summary>
+public sealed class SampleSoundScriptTests : HostStateTest
+{
+    private readonly CLuaManager _lua;
+
+    public SampleSoundScriptTests()
+    {
+        BuiltIn[GlobalPath.PATH_RESOURCE_DATA_GAME] = "{}";
+        var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
+        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(content, SampleBundles.AssetsFolder)), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
+        CPlatformDepend.ClearData();
+        new GameObject("loader").AddComponent<CLoaderMgr>().LoadMainMinifest();
+        var camera = new GameObject(CCameraControl.MainCameraName);
+        _lua = camera.AddComponent<CLuaManager>();
+        var scripts = Path.Combine(Root, "LuaScript");
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "LuaScript"), "*.lua", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(content, "LuaScript"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(scripts, "main.lua"), "function main() require('game.sound').Start() end\n");
+        ScriptSources.LuaFolder = scripts + "/";
+        ScriptSources.BuiltInText = null;
+        _lua.InitLua();
+    }
+
+    private bool StepUntil(Func<bool> done)
+    {
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Game.Step(1f / 60);
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    private void Emit(string call) => _lua.Lua!.DoString("require('game.bus').Emit(" + call + ")", "probe");
+
+    [Fact]
+    public void The_login_theme_gives_way_to_the_world_theme_and_hits_and_level_ups_are_heard()
+    {
+        var sounds = CSoundsManager.GetInstance();
+        Assert.True(StepUntil(() => sounds.GetPlayStatus("wav_m_login")));
+        var login = sounds.m_curBGMusic!;
+        Assert.Equal(PlayerMode.LOOP, login.playerMode);
+
+        Emit("'WORLD_ENTERED'");
+        Assert.True(StepUntil(() => sounds.GetPlayStatus("wav_m_world") && sounds.GetPlayStatus("wav_sce_wind")));
+        Assert.Equal("wav_m_world", sounds.m_curBGMusic!.clipName);
+        Assert.False(login.isPlay);
+
+        Emit("'AVATAR_HIT', 7, 120, 'crit', 1");
+        Emit("'LEVEL_UP', 1, 2");
+        Assert.True(StepUntil(() => sounds.GetPlayStatus("snd_hit_crit") && sounds.GetPlayStatus("snd_levelup")));
+        // Entering again keeps the theme playing rather than starting it over.
+        var world = sounds.m_curBGMusic;
+        Game.Step(0.5f);
+        var into = world.audioSource!.Time;
+        Emit("'WORLD_ENTERED'");
+        Assert.True(world.audioSource.Time >= into);
+        Assert.True(!LogLines.Any(l => l.Kind is LogKind.Error or LogKind.Exception), string.Join("\n", LogLines.Where(l => l.Kind is LogKind.Error or LogKind.Exception).Select(l => l.Text)));
+    }
+
+    protected override void CleanUp()
+    {
+        CSoundsManager.RemoveInstance();
+        base.CleanUp();
+    }
+}
