@@ -4,7 +4,7 @@ using Keel.Host.Audio;
 using Keel.Host.Camera;
 using Keel.Host.Script;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
+using Keel.Host.Tests.Script;
 
 namespace Keel.Host.Tests.Audio;
 
@@ -16,22 +16,8 @@ public sealed class SampleSoundScriptTests : HostStateTest
     public SampleSoundScriptTests()
     {
         BuiltIn[GlobalPath.PATH_RESOURCE_DATA_GAME] = "{}";
-        var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(content, SampleBundles.AssetsFolder)), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
-        CPlatformDepend.ClearData();
-        new GameObject("loader").AddComponent<CLoaderMgr>().LoadMainMinifest();
-        var camera = new GameObject(CCameraControl.MainCameraName);
-        _lua = camera.AddComponent<CLuaManager>();
-        var scripts = Path.Combine(Root, "LuaScript");
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "LuaScript"), "*.lua", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(content, "LuaScript"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        File.WriteAllText(Path.Combine(scripts, "main.lua"), "function main() require('game.sound').Start() end\n");
-        ScriptSources.LuaFolder = scripts + "/";
-        ScriptSources.BuiltInText = null;
+        SampleGame.Prepare(Root, "function main() require('game.sound').Start() end\n");
+        _lua = new GameObject(CCameraControl.MainCameraName).AddComponent<CLuaManager>();
         _lua.InitLua();
     }
 
