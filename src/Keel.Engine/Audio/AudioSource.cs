@@ -66,8 +66,7 @@ public sealed class AudioSource : Component, IStateSerializable
         get
         {
             if (!_playing || _clip is null) return false;
-            if (_loop) return true;
-            var playing = _voice?.IsPlaying ?? Elapsed < _clip.Length;
+            var playing = _voice?.IsPlaying ?? (_loop || Elapsed < _clip.Length);
             if (!playing) _playing = false;
             return playing;
         }

@@ -40,8 +40,27 @@ public sealed class PlaybackTimingTests
             last = now;
         }
         var played = clock.Elapsed.TotalSeconds;
-
         Assert.InRange(played, ClipSeconds - Tolerance, ClipSeconds + Tolerance);
+
+        // Looping, it plays on past its length, its time wrapping, until stopped.
+        source.Loop = true;
+        source.Play();
+        var loopStart = clock.Elapsed.TotalSeconds;
+        var wrapped = false;
+        var previous = 0f;
+        while (clock.Elapsed.TotalSeconds - loopStart < ClipSeconds * 1.6)
+        {
+            Thread.Sleep(5);
+            var now = clock.Elapsed.TotalSeconds;
+            engine.Step((float)(now - last));
+            last = now;
+            Assert.True(source.IsPlaying);
+            if (source.Time < previous) wrapped = true;
+            previous = source.Time;
+        }
+        Assert.True(wrapped);
+        source.Stop();
+        Assert.False(source.IsPlaying);
         EngineObject.DestroyImmediate(source.GameObject);
     }
 

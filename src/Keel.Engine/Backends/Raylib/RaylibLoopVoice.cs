@@ -7,16 +7,13 @@ namespace Keel.Engine;
 /// A clip looping without a seam: a Raylib music stream over the clip as a WAV image in native
 /// memory, which the stream reads from until it is unloaded, refilled every frame.
 /// </summary>
-internal sealed unsafe class RaylibLoopVoice : IAudioVoice
+internal sealed unsafe class RaylibLoopVoice : RaylibVoice
 {
-    private readonly object _gate;
     private readonly byte* _image;
-    private Music _music;
-    private bool _disposed;
+    private readonly Music _music;
 
-    private RaylibLoopVoice(object gate, byte* image, Music music)
+    private RaylibLoopVoice(object gate, byte* image, Music music) : base(gate)
     {
-        _gate = gate;
         _image = image;
         _music = music;
     }
@@ -38,53 +35,19 @@ internal sealed unsafe class RaylibLoopVoice : IAudioVoice
         return new RaylibLoopVoice(gate, image, music);
     }
 
-    public bool IsPlaying
-    {
-        get
-        {
-            lock (_gate) return !_disposed && Raylib.IsMusicStreamPlaying(_music);
-        }
-    }
+    protected override bool Playing() => Raylib.IsMusicStreamPlaying(_music);
 
-    public float Volume
-    {
-        set
-        {
-            lock (_gate)
-                if (!_disposed) Raylib.SetMusicVolume(_music, value);
-        }
-    }
+    protected override void SetVolume(float volume) => Raylib.SetMusicVolume(_music, volume);
 
-    public void Play()
-    {
-        lock (_gate)
-        {
-            if (_disposed) return;
-            Raylib.StopMusicStream(_music);
-            Raylib.PlayMusicStream(_music);
-        }
-    }
+    protected override void Start() => Raylib.PlayMusicStream(_music);
 
-    public void Stop()
-    {
-        lock (_gate)
-            if (!_disposed) Raylib.StopMusicStream(_music);
-    }
+    protected override void Halt() => Raylib.StopMusicStream(_music);
 
-    public void Update()
-    {
-        lock (_gate)
-            if (!_disposed) Raylib.UpdateMusicStream(_music);
-    }
+    protected override void Refill() => Raylib.UpdateMusicStream(_music);
 
-    public void Dispose()
+    protected override void Unload()
     {
-        lock (_gate)
-        {
-            if (_disposed) return;
-            _disposed = true;
-            Raylib.UnloadMusicStream(_music);
-            NativeMemory.Free(_image);
-        }
+        Raylib.UnloadMusicStream(_music);
+        NativeMemory.Free(_image);
     }
 }

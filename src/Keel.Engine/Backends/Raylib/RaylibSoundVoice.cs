@@ -3,17 +3,11 @@ using Raylib_cs;
 namespace Keel.Engine;
 
 /// <summary>A single play of a clip held whole on the device; the device tells when it ended.</summary>
-internal sealed class RaylibSoundVoice : IAudioVoice
+internal sealed class RaylibSoundVoice : RaylibVoice
 {
-    private readonly object _gate;
-    private Sound _sound;
-    private bool _disposed;
+    private readonly Sound _sound;
 
-    private RaylibSoundVoice(object gate, Sound sound)
-    {
-        _gate = gate;
-        _sound = sound;
-    }
+    private RaylibSoundVoice(object gate, Sound sound) : base(gate) => _sound = sound;
 
     /// <summary>Call under the device's lock.</summary>
     public static unsafe RaylibSoundVoice? Create(object gate, AudioClip clip)
@@ -35,51 +29,13 @@ internal sealed class RaylibSoundVoice : IAudioVoice
         }
     }
 
-    public bool IsPlaying
-    {
-        get
-        {
-            lock (_gate) return !_disposed && Raylib.IsSoundPlaying(_sound);
-        }
-    }
+    protected override bool Playing() => Raylib.IsSoundPlaying(_sound);
 
-    public float Volume
-    {
-        set
-        {
-            lock (_gate)
-                if (!_disposed) Raylib.SetSoundVolume(_sound, value);
-        }
-    }
+    protected override void SetVolume(float volume) => Raylib.SetSoundVolume(_sound, volume);
 
-    public void Play()
-    {
-        lock (_gate)
-        {
-            if (_disposed) return;
-            // Playing a sound that plays already would not rewind it.
-            Raylib.StopSound(_sound);
-            Raylib.PlaySound(_sound);
-        }
-    }
+    protected override void Start() => Raylib.PlaySound(_sound);
 
-    public void Stop()
-    {
-        lock (_gate)
-            if (!_disposed) Raylib.StopSound(_sound);
-    }
+    protected override void Halt() => Raylib.StopSound(_sound);
 
-    public void Update()
-    {
-    }
-
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            if (_disposed) return;
-            _disposed = true;
-            Raylib.UnloadSound(_sound);
-        }
-    }
+    protected override void Unload() => Raylib.UnloadSound(_sound);
 }
