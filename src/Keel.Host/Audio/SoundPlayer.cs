@@ -19,6 +19,9 @@ public sealed class SoundPlayer : Component, IStateSerializable
     internal bool m_isPlay;
     [ScriptVisible] public float oVolume = 1f;
 
+    // The manager of this player's client, looked up once: the step runs for every playing sound every frame.
+    private CSoundsManager? _manager;
+
     /// <summary>Playing, as far as the player knows: set by <see cref="play"/>, cleared by <see cref="stop"/> or when a single play ends.</summary>
     [ScriptVisible]
     public bool isPlay => m_isPlay;
@@ -32,7 +35,7 @@ public sealed class SoundPlayer : Component, IStateSerializable
     {
         if (audioSource is null) return;
         if (GlobalPath.package_type == (int)PACKAGE_TYPE.IOS_L && !GlobalPath.isRelease) return;
-        var manager = CSoundsManager.Existing;
+        var manager = Manager;
         if (manager is not null)
         {
             if (manager.musicOff && SoundNames.IsMusic(clipName)) return;
@@ -65,6 +68,8 @@ public sealed class SoundPlayer : Component, IStateSerializable
         if (audioSource is not null) audioSource.Loop = _mode == PlayerMode.LOOP;
     }
 
+    private CSoundsManager? Manager => _manager is { IsAlive: true } known ? known : _manager = CSoundsManager.Existing;
+
     protected override void Awake()
     {
         audioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
@@ -86,7 +91,7 @@ public sealed class SoundPlayer : Component, IStateSerializable
             m_isPlay = false;
             Enabled = false;
         }
-        var manager = CSoundsManager.Existing;
+        var manager = Manager;
         if (manager is { isWeak: true })
         {
             if (audioSource.Volume > 0f) audioSource.Volume -= WeakFadePerFrame;
@@ -108,5 +113,9 @@ public sealed class SoundPlayer : Component, IStateSerializable
         isPlayAwake = reader.ReadBool("isPlayAwake");
     }
 
-    protected override void OnCopied(CloneMap map) => audioSource = null;
+    protected override void OnCopied(CloneMap map)
+    {
+        audioSource = null;
+        _manager = null;
+    }
 }
