@@ -175,6 +175,7 @@ public sealed class CSoundsManagerTests : SoundTest
         var hit = PlayLoaded("hit_slash");
         var music = PlayLoaded("wav_m_login");
         Sounds.StopSound("wav_m_login");
+        Sounds.PlaySound("hit_slash"); // loading the music may have taken longer than the hit lasts
         Sounds.Release();
         Game.Step(0.01f);
         Assert.False(hit.IsAlive);
