@@ -13,6 +13,7 @@ namespace Keel.Client.Tests;
 /// The sample characters drawn in a window from the bundles the packing tool builds: a hero
 /// dressed from five parts holding a sword, a boar half dissolved, and a hero riding a horse.
 /// </summary>
+[Collection(InProcessWindow.Name)]
 public sealed class CharacterShotTests : IDisposable
 {
     private static readonly Color Backdrop = new(0.86f, 0.82f, 0.7f);

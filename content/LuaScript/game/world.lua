@@ -20,6 +20,7 @@ function world.Enter()
     DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
+  require('game.camera').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

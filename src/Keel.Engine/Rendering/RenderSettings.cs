@@ -51,6 +51,9 @@ public sealed class RenderSettings
 
     public float ShadowDistance { get; set; } = 40f;
 
+    /// <summary>The shadow map's resolution step, 0 (low) to 3 (very high), as the game sets it.</summary>
+    public int ShadowResolution { get; set; } = 1;
+
     /// <summary>The share of fog colour at <paramref name="distance"/>, 0 to 1, as the shaders compute it.</summary>
     public float FogAmount(float distance)
     {

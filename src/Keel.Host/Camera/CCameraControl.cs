@@ -265,6 +265,14 @@ public sealed partial class CCameraControl : Component
         soundRoot = GameObject.Find(SoundRootName);
         CreateContainers();
         TakeScreenScales();
+        AddPathPlayer();
+    }
+
+    /// <summary>The scripts' cut-scene camera paths play on the main camera's object; idle until a path is given.</summary>
+    private void AddPathPlayer()
+    {
+        if (mainCamera?.GameObject is not { } camera || camera.GetComponent<CamPathTween>() is not null) return;
+        camera.AddComponent<CamPathTween>().Enabled = false;
     }
 
     private void CreateContainers()

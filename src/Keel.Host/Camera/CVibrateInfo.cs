@@ -6,6 +6,11 @@ namespace Keel.Host.Camera;
 [ScriptVisible]
 public sealed class CVibrateInfo
 {
+    [ScriptVisible]
+    public CVibrateInfo()
+    {
+    }
+
     [ScriptVisible] public bool isVibrating;
     [ScriptVisible] public float vibrateTimes;
     [ScriptVisible] public float vibrateX;

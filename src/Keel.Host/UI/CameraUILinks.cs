@@ -42,5 +42,9 @@ public sealed class CameraUILinks : Component, ICameraControlLinks
 
     public void SetShadows(bool enabled, int resolution, float distance)
     {
+        var settings = Keel.Engine.Engine.Current.Rendering.Settings;
+        settings.Shadows = enabled ? ShadowQuality.All : ShadowQuality.Disable;
+        settings.ShadowResolution = resolution;
+        settings.ShadowDistance = distance;
     }
 }

@@ -193,8 +193,12 @@ public sealed class UIDrawingTests(TestWindow window)
 
         var (left, right) = InkColumns(frame, 35, 65);
         Assert.True(left > -160 && right < 159, "the sentence did not draw");
-        // The measured width is the glyphs' advances; the ink lacks only the first glyph's left and the last one's right bearing.
-        Assert.True(Math.Abs(right - left + 1 - sentence.printedSize.X) <= 2, $"ink {right - left + 1} px, measured {sentence.printedSize.X}");
+        // The measured width is the glyphs' advances; the ink lacks the first glyph's left and the last one's right bearing.
+        var font = scene.Engine.UI.SystemFont;
+        Assert.True(font.TryGetGlyph('欢', sentence.fontSize, out var first));
+        Assert.True(font.TryGetGlyph('界', sentence.fontSize, out var last));
+        var inkWidth = sentence.printedSize.X - first.Min.X - (last.Advance - last.Max.X);
+        Assert.True(Math.Abs(right - left + 1 - inkWidth) <= 1, $"ink {right - left + 1} px, measured {sentence.printedSize.X}, bearings {first.Min.X} and {last.Advance - last.Max.X}");
         var (dLeft, dRight) = InkColumns(frame, -60, -40);
         Assert.Equal(digits.printedSize.X, dRight - dLeft + 1, 1f);
         return 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
+using Keel.Host.Characters;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Pack.Bundles;
@@ -59,6 +60,49 @@ public sealed class SampleScriptsTests : HostStateTest
         _lua.Lua!.DoString("require('game.world').Enter()", "probe");
         Step(5);
         Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
+        Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void Entering_the_world_flies_the_camera_in_and_hands_it_to_the_follow_camera_and_crits_shake_it()
+    {
+        _lua.InitLua();
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (CAvatarManager.GetInstance()?.GetMyself() is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
+        var control = CCameraControl.GetInstance()!;
+        var camera = control.GameObject;
+        var path = camera.GetComponent<CamPathTween>()!;
+        var lua = _lua.Lua!;
+        lua.DoString("camera = require('game.camera')", "probe");
+        var hero = CAvatarManager.GetInstance()!.GetMyself()!.Transform.Position;
+        var landing = ((string)lua.DoString("return camera.EnterPathAt(CCameraControl.GetInstance(), CAvatarManager.GetInstance():GetMyself().m_transform.Position)")!)
+            .Split('|')[^1].Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+        lua.DoString("require('game.bus').Emit('WORLD_ENTERED')", "probe");
+        Assert.True(path.Enabled);
+        Assert.False(control.IsFollow);
+        var blurred = false;
+        for (var frame = 0; frame < 600 && path.Enabled; frame++)
+        {
+            Game.Step(1f / 60);
+            control.OnLateUpdate();
+            if (frame == 0) Assert.True(Vector3.Distance(hero + new Vector3(4.77f, 7f, 7.63f), camera.Transform.Position) < 0.01f);
+            blurred |= camera.GetComponent<MotionBlur>() is { Enabled: true };
+        }
+        Assert.False(path.Enabled);
+        Assert.True(blurred);
+        Assert.False(camera.GetComponent<MotionBlur>()!.Enabled);
+        Assert.True(control.IsFollow);
+        // The follow camera took over where the fly-in landed: no jump.
+        Assert.True(Vector3.Distance(new Vector3(landing[0], landing[1], landing[2]), camera.Transform.Position) < 0.01f,
+            $"landed at {string.Join(",", landing)}, follows from {camera.Transform.Position}");
+
+        lua.DoString("require('game.bus').Emit('AVATAR_HIT', 1, 40, 'normal', 2)", "probe");
+        Assert.False(control.m_vibrateInfo.isVibrating);
+        lua.DoString("require('game.bus').Emit('AVATAR_HIT', 7, 90, 'crit', 1)", "probe");
+        Assert.True(control.m_vibrateInfo.isVibrating);
+        lua.DoString("require('game.bus').Emit('AVATAR_DIED', 1)", "probe");
+        Assert.IsType<CClassicFilmCam>(Assert.Single(CCamEffectMgr.GetInstance()!.Entries!).CamEffect);
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 }
