@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Keel.Engine.Tests.Audio;
 
 /// <summary>Sources on the device-less path: state and timing follow the engine's unscaled clock.</summary>
