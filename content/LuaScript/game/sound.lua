@@ -37,7 +37,8 @@ function sound.Start()
   sound.Music(sound.LOGIN_MUSIC)
   bus.On('WORLD_ENTERED', function()
     sound.Music(sound.WORLD_MUSIC)
-    manager():PlaySound(sound.AMBIENCE)
+    -- A scene sound played while it plays would start a second copy over it.
+    if not manager():GetPlayStatus(sound.AMBIENCE) then manager():PlaySound(sound.AMBIENCE) end
     if sound.steps == nil then
       sound.steps = CTimer.GetInstance():Add(0, STEP_MS, function()
         if walking() then manager():PlaySound(sound.FOOTSTEP) end

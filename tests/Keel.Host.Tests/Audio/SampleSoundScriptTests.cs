@@ -50,12 +50,14 @@ public sealed class SampleSoundScriptTests : HostStateTest
         Emit("'AVATAR_HIT', 7, 120, 'crit', 1");
         Emit("'LEVEL_UP', 1, 2");
         Assert.True(StepUntil(() => sounds.GetPlayStatus("snd_hit_crit") && sounds.GetPlayStatus("snd_levelup")));
-        // Entering again keeps the theme playing rather than starting it over.
+        // Entering again keeps the theme and the wind playing rather than starting them over.
         var world = sounds.m_curBGMusic;
         Game.Step(0.5f);
         var into = world.audioSource!.Time;
         Emit("'WORLD_ENTERED'");
+        Game.Step(0.05f);
         Assert.True(world.audioSource.Time >= into);
+        Assert.False(sounds.multiSoundPool.ContainsKey("wav_sce_wind")); // one wind, not two
         Assert.True(!LogLines.Any(l => l.Kind is LogKind.Error or LogKind.Exception), string.Join("\n", LogLines.Where(l => l.Kind is LogKind.Error or LogKind.Exception).Select(l => l.Text)));
     }
 
