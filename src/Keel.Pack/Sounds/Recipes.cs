@@ -5,7 +5,8 @@ namespace Keel.Pack.Sounds;
 /// <summary>
 /// The sounds by recipe: "music" (pads, a soft bass and plucked arpeggios over a chord loop),
 /// "hit" (a noise burst over a falling tone), "chime" (rising bells), "footstep" (a muffled
-/// thump of noise) and "wind" (slowly moving filtered noise). Loops come out seamless, one-shots
+/// thump of noise), "whoosh" (noise swelling as its filter opens) and "wind" (slowly moving
+/// filtered noise). Loops come out seamless, one-shots
 /// start and end in silence; music and ambience are levelled by loudness, effects by peak.
 /// </summary>
 public static class Recipes
@@ -22,6 +23,7 @@ public static class Recipes
             "chime" => Chime(recipe),
             "footstep" => Footstep(recipe, random),
             "wind" => Wind(recipe, random),
+            "whoosh" => Whoosh(recipe, random),
             _ => throw new InvalidDataException($"{name}: no sound recipe \"{kind}\""),
         };
     }
@@ -116,6 +118,27 @@ public static class Recipes
         Synth.LowPass(buffer, cutoff, wrap: false);
         Synth.LowPass(buffer, cutoff, wrap: false);
         for (var i = 0; i < length; i++) buffer[i] *= Math.Min(1f, (float)(length - i) / (Synth.Rate / 50));
+        Synth.Level(buffer, rms: 1f, peak: 0.5f);
+        return buffer;
+    }
+
+    private static float[] Whoosh(JsonElement recipe, Random random)
+    {
+        var seconds = recipe.GetProperty("seconds").GetSingle();
+        var cutoff = recipe.GetProperty("cutoff").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        var length = (int)(seconds * Synth.Rate);
+        var buffer = new float[length];
+        float y = 0f, z = 0f;
+        for (var i = 0; i < length; i++)
+        {
+            var x = (float)i / length;
+            // The filter opens as the sound rises; a sine swell peaks late, then falls to silence.
+            var frequency = cutoff[0] * MathF.Pow(cutoff[1] / cutoff[0], x);
+            var a = 1 - MathF.Exp(-2 * MathF.PI * frequency / Synth.Rate);
+            y += ((float)(random.NextDouble() * 2 - 1) - y) * a;
+            z += (y - z) * a;
+            buffer[i] = z * MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(x, 0.7f)), 2);
+        }
         Synth.Level(buffer, rms: 1f, peak: 0.5f);
         return buffer;
     }
