@@ -7,7 +7,7 @@ namespace Keel.Engine.Tests.Audio;
 /// while frames step at real speed: on the sound card when one is ready (CI sets up a PulseAudio
 /// null sink and says so with KEEL_EXPECT_AUDIO_DEVICE=1), and on the device-less path.
 /// </summary>
-public sealed class PlaybackTimingTests
+public sealed class PlaybackTimingTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float ClipSeconds = 0.5f;
     private const double Tolerance = 0.05;
@@ -29,17 +29,24 @@ public sealed class PlaybackTimingTests
         engine.Step(0f);
 
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
         source.Play();
         Assert.Equal(engine.Audio.IsDeviceReady, source.HasVoice);
-        while (source.IsPlaying && clock.Elapsed.TotalSeconds < ClipSeconds * 4)
+        // Polled as often as the thread gets the processor: the measure is the first look that finds it stopped.
+        var last = 0.0;
+        double played;
+        while (true)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(0);
             var now = clock.Elapsed.TotalSeconds;
             engine.Step((float)(now - last));
             last = now;
+            if (!source.IsPlaying || now > ClipSeconds * 4)
+            {
+                played = now;
+                break;
+            }
         }
-        var played = clock.Elapsed.TotalSeconds;
+        output.WriteLine($"A {ClipSeconds} s clip played {played:0.0000} s ({(engine.Audio.IsDeviceReady ? "on the device" : "without a device")}).");
         Assert.InRange(played, ClipSeconds - Tolerance, ClipSeconds + Tolerance);
 
         // Looping, it plays on past its length, its time wrapping, until stopped.
