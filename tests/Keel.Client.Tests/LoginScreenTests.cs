@@ -76,6 +76,32 @@ public sealed class LoginScreenTests
         }
     }
 
+    [SoundFact]
+    public void The_login_screen_is_heard_and_a_silent_sink_stays_silent()
+    {
+        var folder = Directory.CreateTempSubdirectory("keel-heard-").FullName;
+        using var screen = new PrivateScreen();
+        using var sink = new PrivateSink();
+        Assert.True(sink.RecordLoudness(TimeSpan.FromSeconds(0.5)) < 1e-4, "a sink nobody plays into is silent");
+        using var client = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(folder, "persistent")],
+            new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["PULSE_SINK"] = sink.Name });
+        var output = new OutputLines(client);
+        try
+        {
+            Assert.True(output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)), "the scripts did not start:\n" + output.Text);
+            // The login theme comes from its bundle a moment after the screen; it is levelled near -20 dB.
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            var loudness = sink.RecordLoudness(TimeSpan.FromSeconds(3));
+            Assert.True(loudness > 0.01, $"the login screen is silent (loudness {loudness:0.00000}):\n" + output.Text);
+        }
+        finally
+        {
+            client.Kill(entireProcessTree: true);
+            client.WaitForExit();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The client's output as it comes, for waiting on a line.</summary>
     private sealed class OutputLines
     {
