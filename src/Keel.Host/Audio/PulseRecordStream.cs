@@ -18,7 +18,7 @@ internal sealed partial class PulseRecordStream : IDisposable
     private PulseRecordStream(nint stream) => _stream = stream;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -46,7 +46,7 @@ internal sealed partial class PulseRecordStream : IDisposable
         }
         try
         {
-            var spec = new SampleSpec { Format = SampleS16Le, Rate = (uint)frequency, Channels = 1 };
+            var format = new SampleFormat { Format = SampleS16Le, Rate = (uint)frequency, Channels = 1 };
             // Without a fragment size the server hands recorded data over in parts of seconds.
             var attributes = new BufferAttributes
             {
@@ -56,7 +56,7 @@ internal sealed partial class PulseRecordStream : IDisposable
                 MinimumRequest = uint.MaxValue,
                 FragmentSize = (uint)(frequency / 10 * sizeof(short)),
             };
-            var stream = pa_simple_new(0, "Keel", StreamRecord, 0, "voice", ref spec, 0, ref attributes, out var error);
+            var stream = pa_simple_new(0, "Keel", StreamRecord, 0, "voice", ref format, 0, ref attributes, out var error);
             if (stream != 0) return new PulseRecordStream(stream);
             whyNot = $"no PulseAudio input could be opened (error {error})";
         }
@@ -81,7 +81,7 @@ internal sealed partial class PulseRecordStream : IDisposable
     }
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint pa_simple_new(nint server, string name, int direction, nint device, string streamName, ref SampleSpec spec, nint channelMap, ref BufferAttributes bufferAttributes, out int error);
+    private static partial nint pa_simple_new(nint server, string name, int direction, nint device, string streamName, ref SampleFormat format, nint channelMap, ref BufferAttributes bufferAttributes, out int error);
 
     [LibraryImport(Library)]
     private static unsafe partial int pa_simple_read(nint stream, void* data, nuint bytes, out int error);
