@@ -21,6 +21,7 @@ function world.Enter()
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
   require('game.camera').Start()
+  require('game.ui.bag').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

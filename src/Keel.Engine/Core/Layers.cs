@@ -1,6 +1,7 @@
 namespace Keel.Engine;
 
 /// <summary>The 32 named layers of the game, and masks made from them.</summary>
+[ScriptVisible]
 public static class Layers
 {
     public const int Count = 32;
@@ -39,6 +40,7 @@ public static class Layers
     }
 
     /// <summary>The index of a named layer, or -1 when no layer has that name.</summary>
+    [ScriptVisible]
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;

@@ -45,6 +45,7 @@ public sealed class SerializerRegistry
         RegisterComponent<UIProgressBar>();
         RegisterComponent<UISlider>();
         RegisterComponent<UIInput>();
+        RegisterComponent<UIKeyBinding>();
         RegisterComponent<UIGrid>();
         RegisterComponent<UIPanel>();
         RegisterComponent<UIScrollView>();

@@ -19,6 +19,7 @@ public static class UIStage
     {
         var engine = Keel.Engine.Engine.Current;
         ConnectLoaders(engine.UI);
+        ListComponents.Register();
         var main = MainCamera.FindOrCreate();
         var links = main.GetComponent<CameraUILinks>() ?? main.AddComponent<CameraUILinks>();
         var go = GameObject.Find(CCameraControl.UiRootName);

@@ -7,7 +7,7 @@ namespace Keel.Pack.Views;
 /// <summary>
 /// UI assets a bundle description asks to have drawn: the skin atlas's picture (<c>"uiSkin": true</c>)
 /// and its atlas template (<c>"uiAtlas": "picture name"</c>), the damage digits' picture and font
-/// (<c>"digitFont": "picture name"</c> on both).
+/// (<c>"digitFont": "picture name"</c> on both), the bag's item icons (<c>"itemIcons": true</c>, <c>"itemAtlas": "picture name"</c>).
 /// </summary>
 public static class GeneratedAssets
 {
@@ -15,6 +15,8 @@ public static class GeneratedAssets
     {
         if (kind == AssetKind.Texture && generate.TryGetProperty("uiSkin", out _)) return UiSkin.Png();
         if (kind == AssetKind.Template && generate.TryGetProperty("uiAtlas", out var texture)) return Encoding.UTF8.GetBytes(UiSkin.AtlasTemplate(name, texture.GetString()!));
+        if (kind == AssetKind.Texture && generate.TryGetProperty("itemIcons", out _)) return ItemIcons.Png();
+        if (kind == AssetKind.Template && generate.TryGetProperty("itemAtlas", out var icons)) return Encoding.UTF8.GetBytes(ItemIcons.AtlasTemplate(name, icons.GetString()!));
         if (generate.TryGetProperty("digitFont", out var picture))
         {
             // The picture and the template come from one drawing; the template names the picture.

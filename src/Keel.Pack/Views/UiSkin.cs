@@ -49,13 +49,16 @@ public static class UiSkin
     }
 
     /// <summary>The atlas object template: a UIAtlas naming its picture and listing the sprites (rects from the lower left).</summary>
-    public static string AtlasTemplate(string name, string textureName)
+    public static string AtlasTemplate(string name, string textureName) => AtlasTemplate(name, textureName, Pieces, Size);
+
+    /// <summary>An atlas template for any set of pieces painted on a square picture of <paramref name="size"/>.</summary>
+    public static string AtlasTemplate(string name, string textureName, IReadOnlyList<Piece> pieces, int size)
     {
         var sprites = new JsonArray();
-        foreach (var p in Pieces)
+        foreach (var p in pieces)
             sprites.Add(new JsonObject
             {
-                ["name"] = p.Name, ["x"] = p.X, ["y"] = Size - p.Y - p.Height, ["width"] = p.Width, ["height"] = p.Height,
+                ["name"] = p.Name, ["x"] = p.X, ["y"] = size - p.Y - p.Height, ["width"] = p.Width, ["height"] = p.Height,
                 ["borderLeft"] = p.Border, ["borderRight"] = p.Border, ["borderTop"] = p.Border, ["borderBottom"] = p.Border,
             });
         var template = new JsonObject

@@ -8,7 +8,7 @@ namespace Keel.Pack.Views;
 /// template a UI bundle stores. Every widget kind becomes the components that make it: a button is
 /// a sliced sprite with a collider and a button, a bar a track with a "Foreground" fill, and so on.
 /// </summary>
-public static class ViewBuilder
+public static partial class ViewBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -85,6 +85,7 @@ public static class ViewBuilder
             }));
         if (widget["collider"] is JsonValue collider && collider.GetValue<bool>() && widget["button"] is null && widget["input"] is null) components.Add(Collider(size));
         if (widget["typewriter"] is JsonValue speed) components.Add(Component("TypewriterEffect", new JsonObject { ["charsPerSecond"] = speed.GetValue<float>() }));
+        Lists.Add(widget, components);
 
         if (widget["children"] is JsonArray list)
             foreach (var child in list)

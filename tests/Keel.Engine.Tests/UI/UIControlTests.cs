@@ -5,6 +5,37 @@ namespace Keel.Engine.Tests.UI;
 public sealed class UIControlTests : UIFixture
 {
     [Fact]
+    public void A_shortcut_key_clicks_its_control_once_per_press_and_not_while_hidden_or_disabled()
+    {
+        var button = Button("bag", new Vector2(500f, 0f));
+        button.GameObject.AddComponent<UIKeyBinding>().keyCode = KeyCode.B;
+        var clicks = 0;
+        button.SetOnClick(() => clicks++);
+        Device.Press(KeyCode.B);
+        Step(3);
+        Device.Release(KeyCode.B);
+        Step();
+        Assert.Equal(1, clicks);
+
+        button.SetState(false);
+        Device.Press(KeyCode.B);
+        Step();
+        Device.Release(KeyCode.B);
+        button.SetState(true);
+        var field = Button("field", new Vector2(-300f, 0f)).GameObject.AddComponent<UIInput>();
+        Click(new Vector2(-300f, 0f));
+        Device.Press(KeyCode.B);
+        Step();
+        Device.Release(KeyCode.B);
+        Assert.Same(field.GameObject, UICamera.selectedObject);
+        button.GameObject.SetActive(false);
+        Click(new Vector2(0f, 300f));
+        Device.Press(KeyCode.B);
+        Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Toggles_of_one_group_are_exclusive_and_show_their_objects()
     {
         var parent = Child("group", Vector2.Zero);

@@ -29,14 +29,19 @@ public sealed class ViewBuilderTests : IDisposable
         foreach (var code in new[] { '7', DigitFont.CriticalBase + 7, DigitFont.HealingBase + 11 })
             Assert.True(digits.TryGetGlyph(code, digits.size, out var glyph) && glyph.Advance > 10f, $"no glyph for {code:x}");
 
-        foreach (var view in new[] { "ui_trans", "ui_loadslider", "ui_alert_login", "ui_lua_error_win", "ui_login" })
+        var icons = AssetBundle.LoadFromFile(Path.Combine(_folder.Root, "ui_atlas_items.ab"))!.LoadAsset<GameObject>("ui_atlas_items")!.GetComponent<UIAtlas>()!;
+        Assert.Equal(ItemIcons.Names.ToHashSet(), icons.spriteList.Select(s => s.name).ToHashSet());
+        Assert.All(icons.spriteList, s => Assert.Equal((64, 64), (s.width, s.height)));
+
+        foreach (var view in new[] { "ui_trans", "ui_loadslider", "ui_alert_login", "ui_lua_error_win", "ui_login", "ui_role_choice", "ui_bag" })
         {
             var root = AssetBundle.LoadFromFile(Path.Combine(_folder.Root, view + ".ab"))!.LoadAsset<GameObject>(view)!;
             Assert.Equal(view, root.Name);
             foreach (var sprite in root.GetComponentsInChildren<UISprite>(includeInactive: true))
             {
-                Assert.Contains(sprite.spriteName, skin);
-                Assert.Equal("ui_atlas_main", sprite.atlasName);
+                var items = sprite.atlasName == "ui_atlas_items";
+                Assert.Contains(sprite.spriteName, items ? ItemIcons.Names.ToHashSet() : skin);
+                Assert.Equal(items ? "ui_atlas_items" : "ui_atlas_main", sprite.atlasName);
             }
             foreach (var button in root.GetComponentsInChildren<UIButton>(includeInactive: true))
                 Assert.NotNull(button.GameObject.GetComponent<BoxCollider>());
@@ -58,6 +63,30 @@ public sealed class ViewBuilderTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(200f, 60f, 0f), ok.GameObject.GetComponent<BoxCollider>()!.Size);
         Assert.Equal("btn_pressed", ok.GameObject.GetComponent<UIButton>()!.pressedSprite);
         Assert.Equal("OK", ok.Find("ui_lbl")!.GameObject.GetComponent<UILabel>()!.text);
+    }
+
+    [Fact]
+    public void A_carousel_takes_its_curves_through_the_points_and_lists_grids_and_keys_take_their_fields()
+    {
+        Keel.Host.UI.ListComponents.Register();
+        var json = ViewBuilder.Build("""
+            { "atlas": "skin", "root": { "name": "ui_v", "children": [
+              { "name": "ui_ring", "carousel": { "cellWidth": 120, "scaleList": [2, 1, 3], "x": [[0, -1], [1, 1]], "scale": [[0, 0], [0.5, 1], [1, 0]] } },
+              { "name": "ui_rows", "wrapContent": { "itemSize": 72, "maxIndex": 63, "wrapInCircle": true } },
+              { "name": "ui_cells", "monGrid": { "lineCount": 8, "onePage": 0 } },
+              { "name": "ui_open", "button": {}, "hotkey": "B" } ] } }
+            """, "ui_v");
+        var template = ObjectTemplateFormat.Read(json, SerializerRegistry.Shared)!;
+        var ring = template.Transform.Find("ui_ring")!.GameObject.GetComponent<Keel.Host.UI.CEnhanceScrollView>()!;
+        Assert.Equal(120f, ring.cellWidth);
+        Assert.Equal(0.5f, ring.xCurve.Evaluate(0.75f), 4);
+        Assert.Equal(0.5f, ring.scaleCurve.Evaluate(0.25f), 4);
+        Assert.Equal(1f, ring.scaleCurve.Evaluate(0.5f), 4);
+        var rows = template.Transform.Find("ui_rows")!.GameObject.GetComponent<Keel.Host.UI.UIWrapContent>()!;
+        Assert.Equal((72, 0, 63, true, true), (rows.itemSize, rows.minIndex, rows.maxIndex, rows.wrapInCircle, rows.cullContent));
+        var cells = template.Transform.Find("ui_cells")!.GameObject.GetComponent<Keel.Host.UI.CMonGrid>()!;
+        Assert.Equal((8, 0, 116), (cells.lineCount, cells.onePage, cells.itemWidth));
+        Assert.Equal(KeyCode.B, template.Transform.Find("ui_open")!.GameObject.GetComponent<UIKeyBinding>()!.keyCode);
     }
 
     [Fact]

@@ -94,14 +94,21 @@ public sealed partial class UIPanel
     {
         get
         {
-            var r = ClipRect;
-            var m = Transform.LocalToWorldMatrix;
-            return
-            [
-                Vector3.Transform(new Vector3(r.X, r.Y, 0f), m), Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m),
-                Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m), Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m),
-            ];
+            var corners = new Vector3[4];
+            GetWorldCorners(corners);
+            return corners;
         }
+    }
+
+    /// <summary>The corners of <see cref="worldCorners"/> into a caller's span of four, for per-frame callers that must not allocate.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = ClipRect;
+        var m = Transform.LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
     }
 
     /// <summary>Whether a local point of the panel is inside what it shows.</summary>

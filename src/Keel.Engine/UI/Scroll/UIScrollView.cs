@@ -53,8 +53,11 @@ public sealed class UIScrollView : Component, IUIEventReceiver, IStateSerializab
             var max = new Vector2(float.MinValue);
             if (panel is not { } p) return default;
             var toPanel = p.Transform.WorldToLocalMatrix;
-            foreach (var widget in p.widgets)
+            // Indexed, not foreach: the list's interface would box an enumerator on every frame.
+            var widgets = p.widgets;
+            for (var i = 0; i < widgets.Count; i++)
             {
+                var widget = widgets[i];
                 if (!widget.IsActiveAndEnabled) continue;
                 var r = widget.localRect;
                 var m = widget.Transform.LocalToWorldMatrix * toPanel;

@@ -203,7 +203,8 @@ public sealed partial class UILabel : UIWidget, IStateSerializable
             var fit = Math.Max(1, (int)((height + _spacingY) / MathF.Max(1f, lineHeight)));
             if (_maxLineCount == 0 || fit < _maxLineCount) UIText.Wrap(_text, s, wrapWidth, fit, output);
         }
-        _processed = output.ToString();
+        // Text that fits as it is stays the same string: a list refilling its rows then allocates nothing.
+        _processed = output.Equals(_text.AsSpan()) ? _text : output.ToString();
         if (_overflow == UILabelOverflow.ClampContent) return;
         var size = UIText.PrintedSize(_processed, s);
         // The text has just been laid out for this size; following it must not lay it out again.
