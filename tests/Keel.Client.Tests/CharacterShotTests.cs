@@ -1,11 +1,8 @@
 using System.Numerics;
 using Keel.Engine;
-using Keel.Host.Assets;
 using Keel.Host.Characters;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
 using StbImageSharp;
-using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Client.Tests;
 
@@ -24,27 +21,17 @@ public sealed class CharacterShotTests : IDisposable
     [DisplayFact]
     public void A_dressed_hero_with_a_sword_a_dissolving_boar_and_a_rider_on_a_horse()
     {
-        var engine = new Keel.Engine.Engine();
-        _ = new HostSession();
-        Log.EchoToConsole = false;
-        var bundles = Path.Combine(_folder, "bundles");
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(RepositoryRoot(), "content", "assets")), bundles, "windows");
-        foreach (var file in Directory.GetFiles(bundles, "*.ab")) engine.Bundles.LoadFromFile(file);
+        var engine = SampleContent.NewClient(_folder);
 
-        var camera = new GameObject("Main Camera") { Tag = EngineCamera.MainCameraTag }.AddComponent<EngineCamera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Backdrop;
-        camera.FieldOfView = 40f;
-        camera.Transform.Position = new Vector3(0f, 1.6f, -7.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        var camera = SampleContent.MainCamera(Backdrop, 40f, new Vector3(0f, 1.6f, -7.5f), new Vector3(0f, 1.1f, 0f));
 
-        var hero = Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var hero = SampleContent.Make(engine, "ava_hero", new Vector3(-2.3f, 0f, 0f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01"));
         hero.Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
-        var boar = Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
+        var boar = SampleContent.Make(engine, "ava_mon_boar", new Vector3(0.1f, 0f, 0.5f), ("body", "boar", "body01"));
         boar.Transform.LocalEulerAngles = new Vector3(0f, 230f, 0f);
-        var horse = Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
-        var rider = Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
+        var horse = SampleContent.Make(engine, "ava_mount_horse", new Vector3(2.4f, 0f, 0.3f), ("body", "horse", "body01"));
+        var rider = SampleContent.Make(engine, "ava_hero", new Vector3(2.4f, 0f, 0.3f), ("body", "hero", "body01"), ("head", "hero", "head01"),
             ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"));
         rider.Transform.LocalEulerAngles = new Vector3(0f, 245f, 0f);
         rider.UpHorse(horse);
@@ -107,29 +94,5 @@ public sealed class CharacterShotTests : IDisposable
         Assert.InRange(rider.Transform.FindDeep("Hips")!.Position.Y, 1.25f, 1.5f);
         var flank = At(Bone(horse, "Body", new Vector3(0.31f, -0.1f, -0.45f)));
         Assert.True(flank.R > flank.B + 60 && flank.G > flank.B, $"horse pixel {flank}");
-    }
-
-    /// <summary>An instance of a character template dressed with parts from the bundles.</summary>
-    private static CAvatar Make(Keel.Engine.Engine engine, string asset, Vector3 at, params (string Slot, string Folder, string Name)[] parts)
-    {
-        var template = engine.Bundles.GetLoaded(asset)!.LoadAsset<GameObject>(asset)!;
-        var avatar = EngineObject.Instantiate(template).GetComponent<CAvatar>()!;
-        avatar.Transform.Position = at;
-        avatar.InitPartAssembleScript();
-        foreach (var (slot, folder, name) in parts)
-        {
-            var key = CAvatarPartAssemble.KeyOf(folder, name);
-            CAssetPool.GetInstance().CacheDontDestroyObj(key, engine.Bundles.GetLoaded(key)!.LoadAsset(key, typeof(CAvatarPartMeshInfo))!);
-            avatar.m_partAssemble!.UpdatePart(slot, name, folder);
-        }
-        avatar.animationMotion.Play("idle", null, 1f);
-        return avatar;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "Keel.slnx"))) folder = Path.GetDirectoryName(folder)!;
-        return folder;
     }
 }

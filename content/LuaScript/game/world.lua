@@ -1,6 +1,5 @@
 -- The sample world, loaded from its bundles: the ground at once, then the hero, whom the camera
 -- follows, striking the training post in front of him.
-local effects = require 'game.effects'
 local avatars = require 'game.avatars'
 
 local world = {}
@@ -20,8 +19,12 @@ function world.Enter()
     DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
   end
   avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
+  require('game.effects').Start()
   require('game.camera').Start()
   require('game.ui.bag').Start()
+  require('game.ui.heads').Start()
+  require('game.ui.chat').Start()
+  require('game.ui.cooldown').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.
@@ -33,7 +36,6 @@ function world.OnHero(avatar)
   camera:SetDistance(CAMERA.distance)
   camera:SetAngleX(CAMERA.pitch)
   camera:SetAngleY(CAMERA.yaw)
-  effects.Hit(world.HIT_AT)
 end
 
 return world

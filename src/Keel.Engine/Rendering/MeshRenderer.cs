@@ -30,13 +30,28 @@ public sealed class MeshRenderer : Renderer, IStateSerializable
         var c = material.Color;
         writer.Write("color", new System.Numerics.Vector3(c.R, c.G, c.B));
         writer.Write("alpha", c.A);
+        if (material.MainTexture is { } texture) writer.Write("texture", texture.Name);
+        if (material.HasProperty(ParticleSystem.TintProperty))
+        {
+            var tint = material.GetColor(ParticleSystem.TintProperty);
+            writer.Write("tint", new System.Numerics.Vector3(tint.R, tint.G, tint.B));
+            writer.Write("tintAlpha", tint.A);
+        }
     }
 
     public void ReadState(StateReader reader)
     {
         if (!reader.Has("material")) return;
         var rgb = reader.ReadVector3("color", System.Numerics.Vector3.One);
-        SharedMaterial = new Material(reader.ReadString("material"), new Color(rgb.X, rgb.Y, rgb.Z, reader.ReadFloat("alpha", 1f)),
+        var material = new Material(reader.ReadString("material"), new Color(rgb.X, rgb.Y, rgb.Z, reader.ReadFloat("alpha", 1f)),
             reader.ReadString("shader", Material.LitShader));
+        if (reader.ReadAsset<Texture2D>("texture") is { } texture) material.MainTexture = texture;
+        // Effect shaders colour by their tint rather than "_Color".
+        if (reader.Has("tint") && material.HasProperty(ParticleSystem.TintProperty))
+        {
+            var tint = reader.ReadVector3("tint", new System.Numerics.Vector3(0.5f));
+            material.SetColor(ParticleSystem.TintProperty, new Color(tint.X, tint.Y, tint.Z, reader.ReadFloat("tintAlpha", 0.5f)));
+        }
+        SharedMaterial = material;
     }
 }

@@ -30,6 +30,7 @@ public sealed class SerializerRegistry
         RegisterRecord<HeightFieldHill>();
         RegisterComponent<MeshFilter>();
         RegisterComponent<MeshRenderer>();
+        RegisterComponent<ParticleSystem>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
         RegisterComponent<AudioSource>();

@@ -59,6 +59,37 @@ public readonly struct StateReader
         return new Vector3(ToFloat(value[0], name, fallback.X), ToFloat(value[1], name, fallback.Y), ToFloat(value[2], name, fallback.Z));
     }
 
+    /// <summary>A vector written as an array of two numbers.</summary>
+    public Vector2 ReadVector2(string name, Vector2 fallback)
+    {
+        if (!Field(name, out var value)) return fallback;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2) return Wrong(name, "two numbers", fallback);
+        return new Vector2(ToFloat(value[0], name, fallback.X), ToFloat(value[1], name, fallback.Y));
+    }
+
+    /// <summary>An array of numbers (curve keys written flat); empty when missing.</summary>
+    public float[] ReadFloats(string name)
+    {
+        if (!Field(name, out var value)) return [];
+        if (value.ValueKind != JsonValueKind.Array) return Wrong(name, "a list of numbers", Array.Empty<float>());
+        var numbers = new float[value.GetArrayLength()];
+        var i = 0;
+        foreach (var item in value.EnumerateArray()) numbers[i++] = ToFloat(item, name, 0f);
+        return numbers;
+    }
+
+    /// <summary>An array of texts (object paths, names); empty when missing.</summary>
+    public string[] ReadStrings(string name)
+    {
+        if (!Field(name, out var value)) return [];
+        if (value.ValueKind != JsonValueKind.Array) return Wrong(name, "a list of texts", Array.Empty<string>());
+        var texts = new List<string>(value.GetArrayLength());
+        foreach (var item in value.EnumerateArray())
+            if (item.ValueKind == JsonValueKind.String) texts.Add(item.GetString()!);
+            else Wrong(name, "a list of texts", 0);
+        return texts.ToArray();
+    }
+
     /// <summary>A nested record through its registered serializer; the type's default when missing.</summary>
     public T? ReadRecord<T>(string name)
     {

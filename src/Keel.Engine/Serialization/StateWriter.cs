@@ -39,6 +39,28 @@ public readonly struct StateWriter
         _json.WriteEndArray();
     }
 
+    public void Write(string name, Vector2 value)
+    {
+        _json.WriteStartArray(name);
+        WriteFloat(value.X);
+        WriteFloat(value.Y);
+        _json.WriteEndArray();
+    }
+
+    public void Write(string name, ReadOnlySpan<float> values)
+    {
+        _json.WriteStartArray(name);
+        foreach (var value in values) WriteFloat(value);
+        _json.WriteEndArray();
+    }
+
+    public void Write(string name, IReadOnlyList<string> values)
+    {
+        _json.WriteStartArray(name);
+        for (var i = 0; i < values.Count; i++) _json.WriteStringValue(values[i]);
+        _json.WriteEndArray();
+    }
+
     /// <summary>A nested record through its registered serializer; nothing is written for null.</summary>
     public void WriteRecord<T>(string name, T? value)
     {

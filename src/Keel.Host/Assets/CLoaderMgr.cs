@@ -41,6 +41,8 @@ public sealed partial class CLoaderMgr : Component
     protected override void Awake()
     {
         mInstance = this;
+        // Effect components ride in effect and view templates: their types are known before any bundle is read.
+        Keel.Host.Effects.EffectAssets.Register();
         mSyncLoader = GameObject.GetComponent<CSyncLoader>() ?? AddComponent<CSyncLoader>();
         mAsyncLoader = GameObject.GetComponent<CAsyncLoader>() ?? AddComponent<CAsyncLoader>();
     }

@@ -37,6 +37,7 @@ public sealed class CLogin : Component
         CLoaderMgr.RemoveInstance();
         CWordFilter.RemoveInstance();
         SDKCallback.RemoveInstance();
+        Keel.Host.Effects.CEfxManager.RemoveInstance();
         CSceneManager.RemoveInstance();
         CCameraControl.RemoveInstance();
         CHTTPDownloadManager.RemoveInstance();

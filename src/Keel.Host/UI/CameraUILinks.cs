@@ -18,9 +18,7 @@ public sealed class CameraUILinks : Component, ICameraControlLinks
 
     public void SendUiEvent(string eventId) => CMonUIManager.GetInstance().SendEvent(eventId, null, "", "");
 
-    public void LateUpdateHeadPlates()
-    {
-    }
+    public void LateUpdateHeadPlates() => CAvatarHeadUIManager.Existing?.OnLateUpdate();
 
     public void AddContainerWidget(GameObject container, int depth)
     {

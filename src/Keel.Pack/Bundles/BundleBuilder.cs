@@ -15,8 +15,9 @@ public static class BundleBuilder
     /// <summary>Builds the bundles; answers the files written, the manifest bundle last.</summary>
     public static List<string> Build(IReadOnlyList<BundleSource> bundles, string outputFolder, string manifestName)
     {
-        // Character templates, part assets and views with host components load back only once their types are known.
+        // Character and effect templates, part assets and views with host components load back only once their types are known.
         Keel.Host.Characters.CharacterAssets.Register();
+        Keel.Host.Effects.EffectAssets.Register();
         Keel.Host.UI.ListComponents.Register();
         Keel.Host.Audio.SoundAssets.Register();
         var byName = new Dictionary<string, BundleSource>(StringComparer.Ordinal);

@@ -28,12 +28,7 @@ public static class ItemIcons
 
     public static IReadOnlyList<UiSkin.Piece> Pieces { get; } = MakePieces();
 
-    public static byte[] Png()
-    {
-        var canvas = new Canvas(Size, Size);
-        foreach (var piece in Pieces) piece.Paint(canvas, piece);
-        return canvas.Png();
-    }
+    public static byte[] Png() => UiSkin.Png(Pieces, Size);
 
     public static string AtlasTemplate(string name, string textureName) => UiSkin.AtlasTemplate(name, textureName, Pieces, Size);
 

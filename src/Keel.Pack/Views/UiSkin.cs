@@ -41,10 +41,13 @@ public static class UiSkin
     ];
 
     /// <summary>The atlas picture as PNG bytes.</summary>
-    public static byte[] Png()
+    public static byte[] Png() => Png(Pieces, Size);
+
+    /// <summary>A square atlas picture of <paramref name="size"/> pixels with every piece painted in its place.</summary>
+    public static byte[] Png(IReadOnlyList<Piece> pieces, int size)
     {
-        var canvas = new Canvas(Size, Size);
-        foreach (var piece in Pieces) piece.Paint(canvas, piece);
+        var canvas = new Canvas(size, size);
+        foreach (var piece in pieces) piece.Paint(canvas, piece);
         return canvas.Png();
     }
 
@@ -69,7 +72,7 @@ public static class UiSkin
         return template.ToJsonString();
     }
 
-    private static Vector4 Rgba(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    internal static Vector4 Rgba(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     private static void Fill(Canvas c, Piece p, Vector4 color)
     {
@@ -77,7 +80,7 @@ public static class UiSkin
             for (var x = p.X; x < p.X + p.Width; x++) c.Blend(x, y, color);
     }
 
-    private static Vector2 Centre(Piece p) => new(p.X + p.Width * 0.5f, p.Y + p.Height * 0.5f);
+    internal static Vector2 Centre(Piece p) => new(p.X + p.Width * 0.5f, p.Y + p.Height * 0.5f);
 
     private static void PaintServer(Canvas c, Piece p)
     {
@@ -87,12 +90,25 @@ public static class UiSkin
         c.Disc(o.X - 6f, o.Y - 6f, 7f, Rgba(200, 255, 210, 200));
     }
 
-    private static void PaintClose(Canvas c, Piece p)
+    private static void PaintClose(Canvas c, Piece p) => Cross(c, Centre(p), 24f, Rgba(150, 40, 40, 235), 10f, 6f, Rgba(255, 236, 236));
+
+    /// <summary>A disc with a cross of two strokes over it.</summary>
+    internal static void Cross(Canvas c, Vector2 o, float radius, Vector4 disc, float arm, float width, Vector4 ink)
     {
-        var o = Centre(p);
-        c.Disc(o.X, o.Y, 24f, Rgba(150, 40, 40, 235));
-        c.Line(o + new Vector2(-10f, -10f), o + new Vector2(10f, 10f), 6f, Rgba(255, 236, 236));
-        c.Line(o + new Vector2(10f, -10f), o + new Vector2(-10f, 10f), 6f, Rgba(255, 236, 236));
+        c.Disc(o.X, o.Y, radius, disc);
+        c.Line(o + new Vector2(-arm, -arm), o + new Vector2(arm, arm), width, ink);
+        c.Line(o + new Vector2(arm, -arm), o + new Vector2(-arm, arm), width, ink);
+    }
+
+    /// <summary>A five-pointed star of <paramref name="outer"/> and <paramref name="inner"/> radii.</summary>
+    internal static void Star(Canvas c, Vector2 o, float outer, float inner, Vector4 colour)
+    {
+        for (var k = 0; k < 5; k++)
+        {
+            var a = k * MathF.Tau / 5f - MathF.PI / 2f;
+            var b = a + MathF.Tau * 2f / 5f;
+            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outer, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * inner, colour);
+        }
     }
 
     private static void PaintWarning(Canvas c, Piece p)
@@ -124,12 +140,7 @@ public static class UiSkin
     private static void PaintMagic(Canvas c, Piece p)
     {
         var o = Centre(p);
-        for (var k = 0; k < 5; k++)
-        {
-            var a = k * MathF.Tau / 5f - MathF.PI / 2f;
-            var b = a + MathF.Tau * 2f / 5f;
-            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 24f, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * 10f, Rgba(170, 110, 240));
-        }
+        Star(c, o, 24f, 10f, Rgba(170, 110, 240));
         c.Disc(o.X, o.Y, 6f, Rgba(240, 220, 255));
     }
 }

@@ -51,7 +51,7 @@ public class ParticleSystemTests
         system.Transform.LocalScale = new Vector3(3f);
         system.Emit(1);
         system.Simulate(0.5f);
-        system.Appearance(system.Particles[0], out var size, out var color);
+        system.Appearance(system.Particles[0], system.Transform.LocalScale.X, out var size, out var color);
         Assert.Equal(2f * 0.5f * 0.5f * 3f, size, 4);
         Assert.Equal(0.5f, color.A, 4);
         system.StartSizeMultiplier *= 2f;
@@ -99,5 +99,67 @@ public class ParticleSystemTests
         top.Play();
         Assert.True(child.IsPlaying);
         Assert.Equal(2, root.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void A_system_and_its_renderers_material_survive_a_template_round_trip()
+    {
+        var template = GameObject.CreateTemplate("efx");
+        var system = template.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.Loop = false;
+        system.Duration = 0.5f;
+        system.StartLifetime = 0.4f;
+        system.StartSize = 0.2f;
+        system.StartColor = new Color(1f, 0.5f, 0.25f, 0.8f);
+        system.Bursts.Add(new ParticleBurst(0f, 24));
+        system.Shape = ParticleShape.Hemisphere;
+        system.Gravity = 9f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.SizeOverLifetime = ParticleCurve.Linear(1f, 0.25f);
+        system.ColorOverLifetime = ParticleGradient.Between(Color.White, new Color(1f, 0.2f, 0f, 0f));
+        var material = new Material(BuiltinShaders.Get(BuiltinShaders.Additive)) { Name = "sparks" };
+        material.SetColor(ParticleSystem.TintProperty, new Color(0.6f, 0.3f, 0.1f, 0.5f));
+        system.Renderer.SharedMaterial = material;
+        system.Renderer.SortingOrder = 3;
+
+        var json = ObjectTemplateFormat.Write(template, SerializerRegistry.Shared);
+        var copy = ObjectTemplateFormat.Read(json, SerializerRegistry.Shared)!.GetComponent<ParticleSystem>()!;
+        Assert.Equal((false, false, 0.5f, 0.4f, 0.2f), (copy.PlayOnAwake, copy.Loop, copy.Duration, copy.StartLifetime, copy.StartSize));
+        Assert.Equal(system.StartColor, copy.StartColor);
+        Assert.Equal([new ParticleBurst(0f, 24)], copy.Bursts);
+        Assert.Equal((ParticleShape.Hemisphere, 9f, ParticleSimulationSpace.World), (copy.Shape, copy.Gravity, copy.SimulationSpace));
+        Assert.Equal(0.625f, copy.SizeOverLifetime!.Evaluate(0.5f), 4);
+        Assert.Equal(0.6f, copy.ColorOverLifetime!.Evaluate(0.5f).G, 4);
+        Assert.Equal((BuiltinShaders.Additive, "sparks", 3), (copy.Renderer.SharedMaterial!.Shader.Name, copy.Renderer.SharedMaterial.Name, copy.Renderer.SortingOrder));
+        Assert.Equal(new Color(0.6f, 0.3f, 0.1f, 0.5f), copy.Renderer.SharedMaterial.GetColor(ParticleSystem.TintProperty));
+    }
+
+    [Fact]
+    public void The_particle_mesh_keeps_its_streams_while_the_count_falls_and_rises_within_them()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var system = NewSystem();
+        system.EmissionRate = 0f;
+        var list = new DrawList();
+        system.Emit(12);
+        system.Renderer.CollectDraws(camera, list);
+        var mesh = list[0].Mesh;
+        var vertices = mesh.Vertices;
+        system.Clear();
+        system.Emit(5);
+        list.Clear();
+        system.Renderer.CollectDraws(camera, list);
+        Assert.Same(vertices, list[0].Mesh.Vertices);
+        // The quads past the five live particles collapse to nothing.
+        Assert.All(vertices[20..48], v => Assert.Equal(Vector3.Zero, v));
+        Assert.NotEqual(vertices[0], vertices[2]);
+        system.Emit(7);
+        list.Clear();
+        var version = mesh.Version;
+        system.Renderer.CollectDraws(camera, list);
+        Assert.Same(vertices, list[0].Mesh.Vertices);
+        Assert.True(mesh.Version > version);
     }
 }

@@ -3,6 +3,7 @@ using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
 using Keel.Host.Characters;
+using Keel.Host.Effects;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Pack.Bundles;
@@ -36,25 +37,41 @@ public sealed class SampleScriptsTests : HostStateTest
     }
 
     [Fact]
-    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_hit_effect_plays()
+    public void The_world_module_enters_the_world_the_camera_follows_the_hero_and_the_effects_answer_the_bus()
     {
         _lua.InitLua();
         // Bundles load on worker threads: under a loaded machine that takes more frames, so the patience is in time.
         var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (GameObject.Find("efx_hit") is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
+        while (CAvatarManager.GetInstance().GetMyself() is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
 
         var hero = GameObject.Find("ava_hero");
         Assert.NotNull(GameObject.Find("sce_ground"));
         Assert.NotNull(hero);
         Assert.Same(hero.Transform, CCameraControl.GetInstance()!.m_targetTrans);
-        var effect = GameObject.Find("efx_hit")!;
-        Assert.NotNull(effect);
-        Assert.Equal(new Vector3(0f, 1.3f, 1.95f), effect.Transform.Position);
 
-        // The burst swells between steps of its timer.
-        var before = effect.Transform.LocalScale;
-        Step(10);
-        Assert.NotEqual(before, effect.Transform.LocalScale);
+        // What the world announces: the player ready, a blow on the hero, a level gained.
+        _lua.Lua!.DoString("""
+            local bus = require 'game.bus'
+            local me = CAvatarManager.GetInstance():GetMyself()
+            bus.Emit('PLAYER_READY', me)
+            bus.Emit('PLAYER_READY', me)
+            bus.Emit('AVATAR_HIT', me.avatarUid, 30, 'crit', 0)
+            bus.Emit('LEVEL_UP', me.avatarUid, 2)
+            """, "probe");
+        var effects = CEfxManager.GetInstance()!;
+        var aura = effects.GetEffectByKey("player_aura")!;
+        Assert.Same(hero.Transform, aura.Transform.Parent);
+        Assert.Single(hero.GetComponentsInChildren<CEController>(), c => c.Name == "efx_aura");
+        Assert.Contains(hero.GetComponentsInChildren<CEController>(), c => c.Name == "efx_levelup" && c.IsPlay);
+        var spark = GameObject.Find("efx_hit")!.GetComponent<CEController>()!;
+        Assert.True(spark.IsPlay);
+        Assert.True(Vector3.Distance(hero.Transform.Position + new Vector3(0f, 1.2f, 0f), spark.Transform.Position) < 1e-4f);
+        Assert.Equal(1.6f, spark.m_preScaleFactor);
+        // The level-up's slow-motion beat stretches the spark's lifetime a little.
+        Step(150);
+        Assert.True(spark.isRecycle);
+        Assert.Equal(1f, Game.Clock.TimeScale);
+        Assert.True(aura.IsPlay);
 
         // A second call, as a second press of the enter button, builds nothing more.
         _lua.Lua!.DoString("require('game.world').Enter()", "probe");

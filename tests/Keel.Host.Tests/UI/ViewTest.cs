@@ -20,11 +20,14 @@ public abstract class ViewTest : BundleTest
     protected readonly CLuaManager Lua;
     protected readonly CCameraControl Control;
 
-    protected ViewTest()
+    /// <param name="moreContent">Folders of content/assets built besides "ui".</param>
+    protected ViewTest(params string[] moreContent)
     {
         Scripts = new ScriptFolder();
         var content = ContentAssets();
-        BuildBundles([.. StandardBundles(), .. BundleContent.ReadFolder(Path.Combine(content, "ui"))]);
+        var bundles = new List<BundleSource>(StandardBundles());
+        foreach (var folder in (string[])["ui", .. moreContent]) bundles.AddRange(BundleContent.ReadFolder(Path.Combine(content, folder)));
+        BuildBundles(bundles);
         Loader.LoadMainMinifest();
         UIStage.Ensure();
         var camera = GameObject.Find("Main Camera")!;

@@ -14,6 +14,23 @@ public sealed class ParticleCurve
 
     public static ParticleCurve Linear(float from, float to) => new((0f, from), (1f, to));
 
+    /// <summary>A curve from keys written flat: time, value, time, value...; null when there are none.</summary>
+    public static ParticleCurve? FromFlat(ReadOnlySpan<float> flat)
+    {
+        if (flat.Length < 2) return null;
+        var keys = new (float, float)[flat.Length / 2];
+        for (var i = 0; i < keys.Length; i++) keys[i] = (flat[i * 2], flat[i * 2 + 1]);
+        return new ParticleCurve(keys);
+    }
+
+    /// <summary>The keys written flat, as <see cref="FromFlat"/> reads them.</summary>
+    public float[] ToFlat()
+    {
+        var flat = new float[_keys.Length * 2];
+        for (var i = 0; i < _keys.Length; i++) (flat[i * 2], flat[i * 2 + 1]) = _keys[i];
+        return flat;
+    }
+
     public float Evaluate(float t)
     {
         if (t <= _keys[0].Time) return _keys[0].Value;

@@ -14,6 +14,35 @@ public sealed class ParticleGradient
 
     public static ParticleGradient Between(Color from, Color to) => new((0f, from), (1f, to));
 
+    /// <summary>A gradient from keys written flat: time, r, g, b, a, time...; null when there are none.</summary>
+    public static ParticleGradient? FromFlat(ReadOnlySpan<float> flat)
+    {
+        if (flat.Length < 5) return null;
+        var keys = new (float, Color)[flat.Length / 5];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var k = flat.Slice(i * 5, 5);
+            keys[i] = (k[0], new Color(k[1], k[2], k[3], k[4]));
+        }
+        return new ParticleGradient(keys);
+    }
+
+    /// <summary>The keys written flat, as <see cref="FromFlat"/> reads them.</summary>
+    public float[] ToFlat()
+    {
+        var flat = new float[_keys.Length * 5];
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var (time, c) = _keys[i];
+            flat[i * 5] = time;
+            flat[i * 5 + 1] = c.R;
+            flat[i * 5 + 2] = c.G;
+            flat[i * 5 + 3] = c.B;
+            flat[i * 5 + 4] = c.A;
+        }
+        return flat;
+    }
+
     public Color Evaluate(float t)
     {
         if (t <= _keys[0].Time) return _keys[0].Color;

@@ -4,12 +4,12 @@ namespace Keel.Engine;
 
 /// <summary>
 /// Emits and moves particles: a rate per second and bursts per cycle, from a shape, with a start
-/// lifetime, speed, size and colour, and size and colour over life. The object's local scale
-/// scales the shape and the particles. Drawn by the <see cref="ParticleSystemRenderer"/> on the
+/// lifetime, speed, size and colour, and size and colour over life. The object's own local scale
+/// (not its parents') scales the shape and the particles. Drawn by the <see cref="ParticleSystemRenderer"/> on the
 /// same object (added when missing) as camera-facing quads in one batch. The step switches
 /// itself off once a stopped system has no particles left.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed partial class ParticleSystem : Component, IStateSerializable
 {
     private Particle[] _particles = new Particle[16];
     private List<ParticleBurst> _bursts = new();
@@ -58,6 +58,9 @@ public sealed class ParticleSystem : Component
     public ParticleGradient? ColorOverLifetime { get; set; }
 
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    /// <summary>Downward acceleration of every particle, in units per second squared (sparks fall, embers rise with a negative one).</summary>
+    public float Gravity { get; set; }
 
     public bool IsPlaying { get; private set; }
 
@@ -128,6 +131,7 @@ public sealed class ParticleSystem : Component
                 _particles[i] = _particles[--ParticleCount];
                 continue;
             }
+            p.Velocity.Y -= Gravity * seconds;
             p.Position += p.Velocity * seconds;
         }
         if (_emitting) Emit(seconds);
@@ -156,6 +160,7 @@ public sealed class ParticleSystem : Component
     private void Spawn()
     {
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        // Only the system's own scale counts, not its parents': effects scale their particles through the size multiplier.
         var scale = Transform.LocalScale;
         ShapePoint(out var position, out var direction);
         position *= scale;
@@ -212,11 +217,11 @@ public sealed class ParticleSystem : Component
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }
 
-    /// <summary>The size and colour of a particle now, with the object's local scale applied to the size.</summary>
-    internal void Appearance(in Particle p, out float size, out Color color)
+    /// <summary>The size and colour of a particle now, with the object's local scale (<paramref name="scale"/>) applied to the size.</summary>
+    internal void Appearance(in Particle p, float scale, out float size, out Color color)
     {
         var life = p.Life;
-        size = p.StartSize * (SizeOverLifetime?.Evaluate(life) ?? 1f) * Transform.LocalScale.X;
+        size = p.StartSize * (SizeOverLifetime?.Evaluate(life) ?? 1f) * scale;
         color = ColorOverLifetime is { } gradient ? p.StartColor * gradient.Evaluate(life) : p.StartColor;
     }
 

@@ -13,6 +13,7 @@ public sealed class ParticleSystemRenderer : Renderer
     private Color[] _colors = [];
     private int[] _triangles = [];
     private ParticleSystem? _system;
+    private int _drawn;
 
     public override void CollectDraws(Camera camera, DrawList list)
     {
@@ -55,31 +56,15 @@ public sealed class ParticleSystemRenderer : Renderer
     private void Build(ParticleSystem system, Vector3 right, Vector3 up)
     {
         var count = system.ParticleCount;
-        if (_vertices.Length != count * 4)
-        {
-            _vertices = new Vector3[count * 4];
-            _uv = new Vector2[count * 4];
-            _colors = new Color[count * 4];
-            _triangles = new int[count * 6];
-            for (var i = 0; i < count; i++)
-            {
-                int v = i * 4, t = i * 6;
-                _uv[v] = new Vector2(0f, 0f);
-                _uv[v + 1] = new Vector2(0f, 1f);
-                _uv[v + 2] = new Vector2(1f, 1f);
-                _uv[v + 3] = new Vector2(1f, 0f);
-                _triangles[t] = v;
-                _triangles[t + 1] = v + 1;
-                _triangles[t + 2] = v + 2;
-                _triangles[t + 3] = v;
-                _triangles[t + 4] = v + 2;
-                _triangles[t + 5] = v + 3;
-            }
-        }
+        var capacity = _vertices.Length / 4;
+        var grown = count > capacity;
+        // The streams only grow (doubling), so a system whose count varies draws without allocating; unused quads collapse to nothing.
+        if (grown) Grow(Math.Max(count, capacity * 2));
         var particles = system.Particles;
+        var scale = system.Transform.LocalScale.X;
         for (var i = 0; i < count; i++)
         {
-            system.Appearance(particles[i], out var size, out var color);
+            system.Appearance(particles[i], scale, out var size, out var color);
             var half = size * 0.5f;
             var centre = particles[i].Position;
             var r = right * half;
@@ -91,11 +76,44 @@ public sealed class ParticleSystemRenderer : Renderer
             _vertices[v + 3] = centre + r - u;
             _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
         }
+        var used = Math.Max(count, _drawn);
+        if (used > count) Array.Clear(_vertices, count * 4, (used - count) * 4);
+        _drawn = count;
         _mesh ??= new Mesh("Particles");
-        _mesh.Vertices = _vertices;
-        _mesh.Uv = _uv;
-        _mesh.Colors = _colors;
-        _mesh.Triangles = _triangles;
+        if (grown)
+        {
+            _mesh.Vertices = _vertices;
+            _mesh.Uv = _uv;
+            _mesh.Colors = _colors;
+            _mesh.Triangles = _triangles;
+        }
+        else
+        {
+            _mesh.MarkChanged();
+        }
+    }
+
+    private void Grow(int capacity)
+    {
+        _vertices = new Vector3[capacity * 4];
+        _uv = new Vector2[capacity * 4];
+        _colors = new Color[capacity * 4];
+        _triangles = new int[capacity * 6];
+        _drawn = 0;
+        for (var i = 0; i < capacity; i++)
+        {
+            int v = i * 4, t = i * 6;
+            _uv[v] = new Vector2(0f, 0f);
+            _uv[v + 1] = new Vector2(0f, 1f);
+            _uv[v + 2] = new Vector2(1f, 1f);
+            _uv[v + 3] = new Vector2(1f, 0f);
+            _triangles[t] = v;
+            _triangles[t + 1] = v + 1;
+            _triangles[t + 2] = v + 2;
+            _triangles[t + 3] = v;
+            _triangles[t + 4] = v + 2;
+            _triangles[t + 5] = v + 3;
+        }
     }
 
     protected internal override void OnCopied(CloneMap map)
@@ -103,6 +121,7 @@ public sealed class ParticleSystemRenderer : Renderer
         base.OnCopied(map);
         _mesh = null;
         _vertices = [];
+        _drawn = 0;
         _system = null;
     }
 }

@@ -27,10 +27,15 @@ public sealed partial class UIPanel
     [ScriptVisible]
     public int GetRenderQueue(int index) => _sameQueue ? _firstQueue : _firstQueue + index;
 
+    /// <summary>Gives the panel its queues; after a rebuild, or when its queue moved, the listeners below follow.</summary>
     internal void AssignQueue(int first, bool sameForAll)
     {
+        var moved = first != _firstQueue || sameForAll != _sameQueue;
         _firstQueue = first;
         _sameQueue = sameForAll;
+        if (!moved && !_rebuilt) return;
+        _rebuilt = false;
+        NotifyListeners();
     }
 
     public void CollectDraws(Camera camera, DrawList list)

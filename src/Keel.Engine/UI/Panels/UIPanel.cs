@@ -17,6 +17,7 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
     private int _depth;
     private bool _dirty = true;
     private bool _orderStale = true;
+    private bool _rebuilt;
     private int _addOrder;
 
     [ScriptVisible]
@@ -112,7 +113,8 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
         _dirty = false;
         if (_orderStale) SortWidgets();
         Rebuild();
-        NotifyListeners();
+        // The listeners hear of it once the UI has given this frame's queues out (AssignQueue).
+        _rebuilt = true;
     }
 
     internal void AddWidget(UIWidget widget)
@@ -152,7 +154,7 @@ public sealed partial class UIPanel : UIRect, IDrawSource, IStateSerializable
 
     private static bool DrawsAfter(UIWidget a, UIWidget b) => a.depth != b.depth ? a.depth > b.depth : a.PanelOrder > b.PanelOrder;
 
-    private void NotifyListeners()
+    internal void NotifyListeners()
     {
         _listeners.Clear();
         CollectListeners(Transform, _listeners);
