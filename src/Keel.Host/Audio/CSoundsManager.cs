@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
+using Keel.Host.Effects;
 using Keel.Host.Script;
 using Keel.Host.Session;
 
@@ -60,6 +61,10 @@ public sealed partial class CSoundsManager : Component
         var manager = host.GetComponent<CSoundsManager>() ?? host.AddComponent<CSoundsManager>();
         manager.SetStepping(false);
         state.Manager = manager;
+        // Effect timelines play and stop their sounds through this client's manager.
+        var links = EffectLinks.Current;
+        links.PlaySound ??= static name => GetInstance().PlaySound(name);
+        links.StopSound ??= static name => GetInstance().StopSound(name);
         return manager;
     }
 

@@ -192,5 +192,15 @@ public sealed class CSoundsManagerTests : SoundTest
         Assert.True(again.IsAlive);
     }
 
+    [Fact]
+    public void Effect_timelines_play_and_stop_their_sounds_through_the_manager()
+    {
+        var links = Keel.Host.Effects.EffectLinks.Current;
+        links.PlaySound!("hit_slash");
+        Assert.True(StepUntil(() => Sounds.GetPlayStatus("hit_slash")));
+        links.StopSound!("hit_slash");
+        Assert.False(Sounds.GetPlayStatus("hit_slash"));
+    }
+
     private static int CountNamed(string name) => GameObject.Find(name) is null ? 0 : 1;
 }
