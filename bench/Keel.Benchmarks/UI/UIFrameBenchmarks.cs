@@ -57,7 +57,7 @@ public class UIFrameBenchmarks
             for (var c = 0; c < panel.drawCallCount; c++)
             {
                 var call = panel.GetDrawCall(c);
-                if (call.Texture is not { } texture) continue;
+                if (call.Texture is not Keel.Engine.Texture2D texture) continue;
                 if (!byTexture.TryGetValue(texture, out var gpu))
                 {
                     gpu = Upload(texture);

@@ -62,7 +62,13 @@ function avatars.WalkTo(point)
   local player = Manager():GetMyself()
   if player == nil then return end
   player.animationMotion:Play("run", nil, 1)
-  CPlayerMove.GetInstance():CalculatePath(point, 0, function(uid) ava_action.Idle(uid) end)
+  local noPath = false
+  CPlayerMove.GetInstance():CalculatePath(point, 0, function(uid)
+    noPath = true
+    ava_action.Idle(uid)
+  end)
+  -- A ground without a navigation mesh has no path: run straight there.
+  if noPath then Manager():MoveAvatar(avatars.PLAYER_UID, point.x, point.z, "run") end
 end
 
 -- Tells the game server that the player is in the world, so that it sends its residents.

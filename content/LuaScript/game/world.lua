@@ -22,9 +22,13 @@ function world.Enter()
   require('game.effects').Start()
   require('game.camera').Start()
   require('game.ui.bag').Start()
+  require('game.input.joystick').Start()
+  require('game.ui.skillbar').Start()
   require('game.ui.heads').Start()
   require('game.ui.chat').Start()
   require('game.ui.cooldown').Start()
+  require('game.ui.minimap').Start()
+  require('game.ui.character_panel').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.

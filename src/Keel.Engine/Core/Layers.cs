@@ -17,6 +17,9 @@ public static class Layers
     public const int Wall = 14;
     public const int Jump = 15;
 
+    /// <summary>Models shown inside the UI through a studio camera.</summary>
+    public const int UI3D = 16;
+
     private static readonly string[] Names = CreateNames();
 
     private static string[] CreateNames()
@@ -36,6 +39,7 @@ public static class Layers
         names[Avatar] = "Avatar";
         names[Wall] = "Wall";
         names[Jump] = "Jump";
+        names[UI3D] = "UI3D";
         return names;
     }
 

@@ -158,6 +158,9 @@ public sealed class SceneObjects
         {
             var copy = CopyTree(original.Transform);
             foreach (var (_, component) in _copiedComponents) Lifecycle.Call(component, _cloneMap, static (c, map) => c.OnCopied(map));
+            // Awake below may instance other objects; this copy's bookkeeping must not be seen (or copied again) by them.
+            _cloneMap.Clear();
+            _copiedComponents.Clear();
 
             var pose = original.Transform;
             if (parent is not null)

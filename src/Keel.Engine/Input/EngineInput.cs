@@ -20,35 +20,19 @@ public sealed partial class EngineInput
     private IInputDevice? _polled;
     private Vector2 _pointer;
     private Vector2 _pointerDelta;
-    private bool _down;
-    private bool _downBefore;
     private float _scroll;
-    private Touch _touch;
-    private int _touchCount;
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>The device to read; none means no input (headless without a test device).</summary>
     public IInputDevice? Device { get; set; }
 
+    /// <summary>The desktop has no gyroscope: it reports unsupported and reads at rest.</summary>
     public Gyroscope Gyro { get; } = new();
 
     /// <summary>Touch input is always reported; on the desktop the left button is touch 0.</summary>
     public bool TouchSupported => true;
 
-    public int TouchCount => _touchCount;
-
     public Vector2 MousePosition => _pointer;
-
-    /// <summary>The touch with this index in this frame (0 is the only one on the desktop).</summary>
-    public Touch GetTouch(int index) =>
-        index >= 0 && index < _touchCount ? _touch : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_touchCount} touches.");
-
-    /// <summary>Held now; only button 0 (the left button) exists.</summary>
-    public bool GetMouseButton(int button) => button == 0 && _down;
-
-    public bool GetMouseButtonDown(int button) => button == 0 && _down && !_downBefore;
-
-    public bool GetMouseButtonUp(int button) => button == 0 && !_down && _downBefore;
 
     public bool GetKey(KeyCode key) => Slot(key) is var s && s >= 0 && _keys[s];
 
@@ -56,10 +40,17 @@ public sealed partial class EngineInput
 
     public bool GetKeyUp(KeyCode key) => Slot(key) is var s && s >= 0 && !_keys[s] && _keysBefore[s];
 
+    /// <summary>The back key: Escape on the desktop, seen on the frame it is released.</summary>
+    public bool BackPressed => GetKeyUp(KeyCode.Escape);
+
     /// <summary>Appends the characters typed this frame.</summary>
     public void ReadTypedText(System.Text.StringBuilder into) => into.Append(_typed);
 
-    /// <summary>"Mouse X" and "Mouse Y" (pixels × <see cref="PointerAxisScale"/>, y up), "Mouse ScrollWheel" (notches, away from the user positive); other names read 0.</summary>
+    /// <summary>
+    /// "Mouse X" and "Mouse Y" (pixels × <see cref="PointerAxisScale"/>, y up), "Mouse ScrollWheel"
+    /// (notches, away from the user positive), "Horizontal" and "Vertical" (-1, 0 or 1 from the arrow
+    /// keys and WASD, right and up positive); other names read 0.
+    /// </summary>
     public float GetAxis(string axisName)
     {
         switch (axisName)
@@ -67,6 +58,8 @@ public sealed partial class EngineInput
             case "Mouse X": return _pointerDelta.X * PointerAxisScale;
             case "Mouse Y": return _pointerDelta.Y * PointerAxisScale;
             case "Mouse ScrollWheel": return _scroll;
+            case "Horizontal": return KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
+            case "Vertical": return KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
         }
         if (_unknownAxes.Add(axisName)) Log.Error($"Input axis \"{axisName}\" is not set up.");
         return 0f;
@@ -76,7 +69,6 @@ public sealed partial class EngineInput
     {
         var device = Device;
         Array.Copy(_keys, _keysBefore, KeySlots);
-        _downBefore = _down;
         var before = _pointer;
         var switched = device != _polled;
         _polled = device;
@@ -84,10 +76,10 @@ public sealed partial class EngineInput
         if (device is null)
         {
             Array.Clear(_keys);
-            _down = false;
             _scroll = 0f;
             _pointerDelta = Vector2.Zero;
             _typed.Clear();
+            LatchButton(false, 0, switched);
         }
         else
         {
@@ -100,40 +92,23 @@ public sealed partial class EngineInput
                 if (key != KeyCode.None) _keys[(int)key] = device.IsKeyDown(key);
             }
             _pointer = device.PointerPosition;
-            _down = device.IsPointerDown;
             _scroll = device.ScrollDelta;
             // A new device has no history: its first position is not a movement.
             _pointerDelta = switched ? Vector2.Zero : _pointer - before;
+            LatchButton(device.IsPointerDown, device.PointerTransitions, switched);
         }
-        UpdateTouch(switched, deltaTime);
+        UpdateTouches(switched, deltaTime);
     }
 
-    private void UpdateTouch(bool switched, float deltaTime)
+    private float KeyAxis(KeyCode plus, KeyCode plusArrow, KeyCode minus, KeyCode minusArrow)
     {
-        var wasTouching = _touchCount > 0 && _touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-        if (wasTouching && switched)
-        {
-            // The device that held the touch went away: the touch is cancelled, not ended.
-            _touch = _touch with { DeltaPosition = Vector2.Zero, DeltaTime = deltaTime, Phase = TouchPhase.Canceled };
-            _touchCount = 1;
-            return;
-        }
-        if (_down)
-        {
-            var phase = !wasTouching ? TouchPhase.Began : _pointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            _touch = new Touch(0, _pointer, phase == TouchPhase.Began ? Vector2.Zero : _pointerDelta, deltaTime, phase);
-            _touchCount = 1;
-        }
-        else if (wasTouching)
-        {
-            _touch = new Touch(0, _pointer, _pointerDelta, deltaTime, TouchPhase.Ended);
-            _touchCount = 1;
-        }
-        else
-        {
-            _touchCount = 0;
-        }
+        var value = 0f;
+        if (GetKey(plus) || GetKey(plusArrow)) value += 1f;
+        if (GetKey(minus) || GetKey(minusArrow)) value -= 1f;
+        return value;
     }
+
+    private bool ControlHeld => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
 
     private static int Slot(KeyCode key) => (int)key is > 0 and < KeySlots ? (int)key : -1;
 }

@@ -11,6 +11,8 @@ public sealed class HeadlessInputDevice : IInputDevice
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _sampled = new();
     private float _pendingScroll;
+    private int _pendingTransitions;
+    private bool _lastPressed;
     private readonly System.Text.StringBuilder _pendingText = new();
     private readonly System.Text.StringBuilder _sampledText = new();
 
@@ -21,6 +23,8 @@ public sealed class HeadlessInputDevice : IInputDevice
     public Vector2 PointerPosition { get; private set; }
 
     public bool IsPointerDown { get; private set; }
+
+    public int PointerTransitions { get; private set; }
 
     public float ScrollDelta { get; private set; }
 
@@ -44,10 +48,20 @@ public sealed class HeadlessInputDevice : IInputDevice
 
     public void Lift() => Pressed = false;
 
+    /// <summary>A press and release at a place that both arrive before the next poll, as a quick click or a touchpad tap does.</summary>
+    public void Tap(Vector2 position)
+    {
+        Pointer = position;
+        _pendingTransitions += 2;
+    }
+
     public void Sample()
     {
         PointerPosition = Pointer;
         IsPointerDown = Pressed;
+        PointerTransitions = _pendingTransitions + (Pressed != _lastPressed ? 1 : 0);
+        _pendingTransitions = 0;
+        _lastPressed = Pressed;
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0f;
         _sampledText.Clear().Append(_pendingText);

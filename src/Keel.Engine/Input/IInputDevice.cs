@@ -16,6 +16,13 @@ public interface IInputDevice
     /// <summary>The left mouse button on the desktop; it is touch 0.</summary>
     bool IsPointerDown { get; }
 
+    /// <summary>
+    /// How often the button changed between the last two samples, counting changes that cancelled
+    /// out (a press and release inside one sample is 2), or -1 when the device only knows its state
+    /// at each sample.
+    /// </summary>
+    int PointerTransitions => -1;
+
     /// <summary>Wheel notches turned since the last sample, positive away from the user.</summary>
     float ScrollDelta { get; }
 

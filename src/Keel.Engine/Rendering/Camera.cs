@@ -9,7 +9,7 @@ namespace Keel.Engine;
 /// input: pixels from the bottom left, y up; viewport positions run 0 to 1 over the camera's rect;
 /// the z of both is the distance in front of the camera.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IStateSerializable
 {
     public const string MainCameraTag = "MainCamera";
     public const string MainCameraName = "Main Camera";
@@ -169,4 +169,33 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => Engine.Current.Rendering.Remove(this);
 
     protected internal override void OnCopied(CloneMap map) => _layerCullDistances = (float[])_layerCullDistances.Clone();
+
+    /// <summary>A camera authored in a template (a studio's view); the target texture and cull distances are set at run time.</summary>
+    public void WriteState(StateWriter writer)
+    {
+        writer.Write("orthographic", Orthographic);
+        writer.Write("size", OrthographicSize);
+        writer.Write("fieldOfView", FieldOfView);
+        writer.Write("near", NearClipPlane);
+        writer.Write("far", FarClipPlane);
+        writer.Write("depth", Depth);
+        writer.Write("clear", ClearFlags.ToString());
+        UIState.WriteColor(writer, "background", BackgroundColor);
+        writer.Write("cullingMask", CullingMask);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        Orthographic = reader.ReadBool("orthographic", Orthographic);
+        OrthographicSize = reader.ReadFloat("size", OrthographicSize);
+        FieldOfView = reader.ReadFloat("fieldOfView", FieldOfView);
+        NearClipPlane = reader.ReadFloat("near", NearClipPlane);
+        FarClipPlane = reader.ReadFloat("far", FarClipPlane);
+        Depth = reader.ReadFloat("depth", Depth);
+        if (Enum.TryParse<CameraClearFlags>(reader.ReadString("clear"), out var clear)) ClearFlags = clear;
+        BackgroundColor = UIState.ReadColor(reader, "background", BackgroundColor);
+        // Layers by name ("UI3D,Effect") or as a mask number.
+        if (reader.ReadString("layers") is { Length: > 0 } names) CullingMask = Layers.GetMask(names.Split(','));
+        else CullingMask = reader.ReadInt("cullingMask", CullingMask);
+    }
 }

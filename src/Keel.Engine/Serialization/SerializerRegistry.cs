@@ -33,6 +33,7 @@ public sealed class SerializerRegistry
         RegisterComponent<ParticleSystem>();
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
+        RegisterComponent<Camera>();
         RegisterComponent<AudioSource>();
         // Views are object trees of UI components, and any bundle may hold one.
         RegisterComponent<UIRoot>();

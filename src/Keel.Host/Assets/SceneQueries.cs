@@ -14,10 +14,13 @@ public sealed class SceneQueries
     /// <inheritdoc cref="CSceneManager.SetScreenInput"/>
     public Action<bool>? SetScreenInput { get; set; }
 
-    /// <summary>The "Map" and "Scene" layer masks, known once the manager started; every layer before.</summary>
-    public int MapMask { get; set; } = Layers.AllMask;
+    /// <summary>
+    /// The "Map" and "Scene" layer masks, from the start: with every layer a ground query under a
+    /// character hits the character's own capsule, and a walk climbs it frame by frame.
+    /// </summary>
+    public int MapMask { get; set; } = 1 << Layers.Map;
 
-    public int SceneMask { get; set; } = Layers.AllMask;
+    public int SceneMask { get; set; } = 1 << Layers.Scene;
 
     public RaycastHit Hit;
 

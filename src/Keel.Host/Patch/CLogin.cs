@@ -1,6 +1,7 @@
 using Keel.Engine;
 using Keel.Host.Assets;
 using Keel.Host.Camera;
+using Keel.Host.Input;
 using Keel.Host.Net;
 using Keel.Host.Script;
 using Keel.Host.Sdk;
@@ -43,6 +44,9 @@ public sealed class CLogin : Component
         CHTTPDownloadManager.RemoveInstance();
         CUnpackManager.RemoveInstance();
         CMonUIManager.RemoveInstance();
+        COnClick.RemoveInstance();
+        CJoySystem.RemoveInstance();
+        CRayCastManager.RemoveInstance();
         CAssetPool.RemoveInstance();
     }
 }

@@ -95,7 +95,7 @@ public sealed partial class CMainProgram : Component
         m_avatarMgr?.OnUpdate();
         m_playerMove?.OnUpdate();
         m_ctrlCamera?.OnUpdate();
-        if (Input.GetKeyUp(KeyCode.Escape)) SDKCallback.GetInstance().OnBackPressed();
+        if (Keel.Engine.Engine.Current.Input.BackPressed) SDKCallback.GetInstance().OnBackPressed();
     }
 
     /// <summary>Q: after the frame.</summary>
@@ -183,6 +183,7 @@ public sealed partial class CMainProgram : Component
         m_playerMove = CPlayerMove.GetInstance();
         ConnectManagers(m_netMonitor, m_luaMgr);
         m_luaMgr.InitLua();
+        COnClick.GetInstance().SetActive(true);
         CLoadSlider.Instance().CallLoadingTextureInfo();
         Enabled = true;
         State.GameStarted?.Invoke();
@@ -195,5 +196,6 @@ public sealed partial class CMainProgram : Component
         SDKCallback.ScriptCall = lua.CallFunction;
         CHTTPManager.ScriptEvent = (name, text) => lua.CallLuaFunc(name, text);
         HostBridges.EnterGame = () => CNetMonitor.g_instance?.EnableHeartBeatsTimer(true);
+        CSceneManager.SetScreenInput = static on => COnClick.GetInstance().SetActive(on);
     }
 }

@@ -1,20 +1,27 @@
 using System.Numerics;
 using Keel.Engine;
 using Keel.Host.Camera;
+using Keel.Host.Input;
 using EngineCamera = Keel.Engine.Camera;
 
 namespace Keel.Host.UI;
 
 /// <summary>
 /// What the camera control asks of the UI, answered by the toolkit: whether a touch is over UI,
-/// the containers' widgets, the design size, and UI events through the view manager. The joystick
-/// and head plates are not part of this build yet, so those requests do nothing.
+/// the containers' widgets, the design size, the joystick, the head plates' placement, the render
+/// settings, and UI events through the view manager.
 /// </summary>
 public sealed class CameraUILinks : Component, ICameraControlLinks
 {
     public bool IsOverUi(Vector2 screenPosition) => UICamera.IsOverUI(screenPosition);
 
-    public bool PressJoystick() => false;
+    /// <summary>Presses the on-screen joystick; false when the scene has none.</summary>
+    public bool PressJoystick()
+    {
+        if (CJoySystem.GetInstance() is not { } joystick) return false;
+        joystick.IsPress = true;
+        return true;
+    }
 
     public void SendUiEvent(string eventId) => CMonUIManager.GetInstance().SendEvent(eventId, null, "", "");
 

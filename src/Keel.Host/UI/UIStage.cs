@@ -19,7 +19,6 @@ public static class UIStage
     {
         var engine = Keel.Engine.Engine.Current;
         ConnectLoaders(engine.UI);
-        ListComponents.Register();
         var main = MainCamera.FindOrCreate();
         var links = main.GetComponent<CameraUILinks>() ?? main.AddComponent<CameraUILinks>();
         var go = GameObject.Find(CCameraControl.UiRootName);
@@ -55,6 +54,7 @@ public static class UIStage
     /// <summary>Atlases and fonts come from the bundles; pictures by load kind (see <see cref="UITexture"/>).</summary>
     public static void ConnectLoaders(UISystem ui)
     {
+        UIAssets.Register();
         ui.AtlasLoader = static name => Loader().LoadSync(name, ASSET_TYPE.ATLAS, true) as UIAtlas;
         ui.FontLoader = static name => Loader().LoadSync(name, ASSET_TYPE.FONT, true) as UIFont;
         ui.TextureLoader = LoadTexture;

@@ -18,7 +18,7 @@ public static class BundleBuilder
         // Character and effect templates, part assets and views with host components load back only once their types are known.
         Keel.Host.Characters.CharacterAssets.Register();
         Keel.Host.Effects.EffectAssets.Register();
-        Keel.Host.UI.ListComponents.Register();
+        Keel.Host.UI.UIAssets.Register();
         Keel.Host.Audio.SoundAssets.Register();
         var byName = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
         foreach (var bundle in bundles)

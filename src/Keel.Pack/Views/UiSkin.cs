@@ -38,6 +38,9 @@ public static class UiSkin
         new("icon_gold", 192, 128, 64, 64, 0, PaintGold),
         new("icon_heart", 256, 128, 64, 64, 0, PaintHeart),
         new("icon_magic", 320, 128, 64, 64, 0, PaintMagic),
+        // The movement joystick: a translucent ring and a bright knob.
+        new("joy_base", 0, 256, 128, 128, 0, PaintJoyBase),
+        new("joy_knob", 128, 256, 64, 64, 0, PaintJoyKnob),
     ];
 
     /// <summary>The atlas picture as PNG bytes.</summary>
@@ -135,6 +138,22 @@ public static class UiSkin
         c.Disc(o.X - 10f, o.Y - 6f, 12f, Rgba(220, 50, 70));
         c.Disc(o.X + 10f, o.Y - 6f, 12f, Rgba(220, 50, 70));
         c.Triangle(o + new Vector2(-21f, -1f), o + new Vector2(21f, -1f), o + new Vector2(0f, 22f), Rgba(220, 50, 70));
+    }
+
+    private static void PaintJoyBase(Canvas c, Piece p)
+    {
+        var o = Centre(p);
+        c.Disc(o.X, o.Y, 62f, Rgba(210, 222, 240, 150));
+        c.Disc(o.X, o.Y, 58f, Rgba(20, 26, 38, 120));
+        c.Disc(o.X, o.Y, 22f, Rgba(210, 222, 240, 60));
+    }
+
+    private static void PaintJoyKnob(Canvas c, Piece p)
+    {
+        var o = Centre(p);
+        c.Disc(o.X, o.Y, 30f, Rgba(20, 30, 50, 200));
+        c.Disc(o.X, o.Y, 27f, Rgba(120, 170, 236));
+        c.Disc(o.X - 7f, o.Y - 8f, 9f, Rgba(226, 240, 255, 200));
     }
 
     private static void PaintMagic(Canvas c, Piece p)

@@ -84,12 +84,9 @@ public static partial class ViewBuilder
                 ["cellHeight"] = Float(grid, "cellHeight", 200f), ["maxPerLine"] = Int(grid, "maxPerLine", 0),
             }));
         if (widget["collider"] is JsonValue collider && collider.GetValue<bool>() && widget["button"] is null && widget["input"] is null) components.Add(Collider(size));
-        if (widget["uiEffect"] is JsonObject effect)
-            components.Add(Component("CEfxOnUISet", new JsonObject
-            {
-                ["scale"] = Float(effect, "scale", 1f), ["fixedRender"] = effect["fixedRender"] is JsonValue f && f.GetValue<bool>(),
-                ["renderQueue"] = Int(effect, "renderQueue", 0), ["asset"] = Text(effect, "asset", ""),
-            }));
+        if (widget["components"] is JsonArray extra)
+            foreach (var component in extra)
+                if (component is JsonObject described) components.Add(described.DeepClone());
         if (widget["typewriter"] is JsonValue speed) components.Add(Component("TypewriterEffect", new JsonObject { ["charsPerSecond"] = speed.GetValue<float>() }));
         Lists.Add(widget, components);
 

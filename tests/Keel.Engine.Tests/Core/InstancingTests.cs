@@ -19,6 +19,20 @@ internal sealed class Holder : Component
     }
 }
 
+/// <summary>Instances another template when it wakes, as a studio that loads its first model does.</summary>
+internal sealed class Spawner : Component
+{
+    public GameObject? Template;
+    public int Copies;
+
+    protected internal override void Awake()
+    {
+        if (Template is not null) EngineObject.Instantiate(Template);
+    }
+
+    protected internal override void OnCopied(CloneMap map) => Copies++;
+}
+
 public class InstancingTests
 {
     private readonly Engine _engine = new();
@@ -46,6 +60,20 @@ public class InstancingTests
         Assert.Equal(0, holder.Awakes);
         Assert.Equal(1, copied.Awakes);
         Assert.Contains(copy, _engine.Objects.Roots);
+    }
+
+    [Fact]
+    public void An_instance_made_while_a_copy_wakes_leaves_the_copy_as_it_was_copied()
+    {
+        var inner = GameObject.CreateTemplate("inner");
+        inner.AddComponent<Holder>();
+        var outer = GameObject.CreateTemplate("outer");
+        outer.AddComponent<Spawner>().Template = inner;
+
+        var copy = EngineObject.Instantiate(outer);
+
+        Assert.Equal(1, copy.GetComponent<Spawner>()!.Copies);
+        Assert.Single(_engine.Objects.Roots, o => o.Name == "inner");
     }
 
     [Fact]

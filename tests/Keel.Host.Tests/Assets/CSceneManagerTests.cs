@@ -48,12 +48,19 @@ public sealed class CSceneManagerTests : HostStateTest
     }
 
     [Fact]
-    public void Before_the_manager_exists_the_ground_queries_look_at_every_layer()
+    public void Before_the_manager_exists_the_ground_queries_already_keep_to_the_ground_layers()
     {
+        // Looking at every layer, the ground under a character would be the top of its own capsule, which its walk then climbs.
         Ground(40, 0, 3f, Layers.Wall);
-        Assert.Equal(3f, CSceneManager.GetMapY(40, 0), 4);
+        Ground(60, 0, 1f, Layers.Map);
+        var walker = new GameObject("walker") { Layer = Layers.Avatar }.AddComponent<CAvatar>();
+        walker.Transform.Position = new Vector3(60, 1, 0);
+        walker.InitCapsuleController(1);
+        Assert.Equal(-1f, CSceneManager.GetMapY(40, 0));
+        Assert.Equal(1f, CSceneManager.GetSceneY(60, 0), 4);
         CSceneManager.GetInstance();
         Assert.Equal(-1f, CSceneManager.GetMapY(40, 0));
+        Assert.Equal(1f, CSceneManager.GetSceneY(60, 0), 4);
     }
 
     [Theory]

@@ -6,10 +6,14 @@ using Keel.Pack.Bundles;
 
 namespace Keel.Host.Tests.Script;
 
-/// <summary>The sample game as shipped, for a test's client: its bundles built into the client's folder, and its scripts copied with a main of the test's own.</summary>
+/// <summary>The sample game as shipped, for a test's client: its bundles built into the client's folder, and its scripts copied with a main() of the test's own.</summary>
 internal static class SampleGame
 {
-    /// <summary>Builds the sample bundles, starts a bundle loader on them, and points the scripts at a copy of the shipped ones whose main.lua is <paramref name="main"/>.</summary>
+    /// <summary>
+    /// Builds the sample bundles, starts a bundle loader on them, and points the scripts at a copy of
+    /// the shipped ones. The shipped main keeps its event handlers; <paramref name="main"/>, appended
+    /// to it, replaces its main().
+    /// </summary>
     public static void Prepare(string root, string main)
     {
         var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
@@ -23,7 +27,7 @@ internal static class SampleGame
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        File.WriteAllText(Path.Combine(scripts, "main.lua"), main);
+        File.AppendAllText(Path.Combine(scripts, "main.lua"), "\n" + main);
         ScriptSources.LuaFolder = scripts + "/";
         ScriptSources.BuiltInText = null;
     }

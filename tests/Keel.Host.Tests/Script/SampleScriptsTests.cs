@@ -6,7 +6,6 @@ using Keel.Host.Characters;
 using Keel.Host.Effects;
 using Keel.Host.Script;
 using Keel.Host.Session;
-using Keel.Pack.Bundles;
 
 namespace Keel.Host.Tests.Script;
 
@@ -23,7 +22,7 @@ public sealed class SampleScriptsTests : HostStateTest
         camera.AddComponent<Keel.Engine.Camera>();
         camera.AddComponent<CCameraControl>();
         _lua = camera.AddComponent<CLuaManager>();
-        // The shipped scripts, with a main that enters the world at once as the login screen's enter button does.
+        // The shipped scripts, with a main() that enters the world at once as the login screen's enter button does.
         SampleGame.Prepare(Root, "local world = require 'game.world'\nfunction main() world.Enter() end\n");
     }
 
@@ -77,6 +76,50 @@ public sealed class SampleScriptsTests : HostStateTest
         _lua.Lua!.DoString("require('game.world').Enter()", "probe");
         Step(5);
         Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
+        Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void The_minimap_follows_the_player_and_the_character_panel_shows_a_copy_of_it_and_opens_and_closes_with_the_c_key()
+    {
+        var keys = new HeadlessInputDevice();
+        Game.Input.Device = keys;
+        _lua.InitLua();
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        Keel.Host.UI.CRealMap? map = null;
+        while ((map?.targetTrans is null) && patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Step(1);
+            map = Keel.Host.UI.CMonUIManager.GetInstance().GetComp("ui_minimap_tex", "ui_minimap", "CRealMap") as Keel.Host.UI.CRealMap;
+        }
+        var hero = GameObject.Find("ava_hero")!;
+        Assert.Same(hero.Transform, map!.targetTrans);
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(60);
+        Assert.True(map.mapCamera!.Transform.Position.Y > 10f, $"map camera at {map.mapCamera.Transform.Position}");
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        keys.Release(KeyCode.C);
+        Step(2);
+        var views = Keel.Host.UI.CMonUIManager.GetInstance();
+        var panel = views.GetGO("ui_character", "ui_character")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var screen = (Keel.Host.UI.CUI3DScreen)views.GetComp("ui_character_model", "ui_character", "CUI3DScreen")!;
+        var studio = screen.uiStudio!;
+        Assert.Equal(2, studio.mModelCount);
+        var copy = studio.containerTF!.GetChild(1);
+        Assert.Same(copy, ((Keel.Host.UI.CDragRotate)views.GetComp("ui_character_model", "ui_character", "CDragRotate")!).target);
+        Assert.Equal(Layers.UI3D, copy.GameObject.Layer);
+        Assert.Null(copy.Find("map_marker"));
+        Assert.NotNull(hero.Transform.Find("map_marker"));
+        Step(90);
+        Assert.Equal("战力 1280", ((UILabel)views.GetComp("ui_character_power", "ui_character", "UILabel")!).text);
+        Assert.Equal(0.62f, ((UIProgressBar)views.GetComp("ui_character_exp", "ui_character", "UIProgressBar")!).value, 3);
+
+        keys.Press(KeyCode.C);
+        Step(2);
+        Assert.False(panel.ActiveInHierarchy);
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 

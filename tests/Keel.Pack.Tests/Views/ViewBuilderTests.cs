@@ -68,7 +68,7 @@ public sealed class ViewBuilderTests : IDisposable
     [Fact]
     public void A_carousel_takes_its_curves_through_the_points_and_lists_grids_and_keys_take_their_fields()
     {
-        Keel.Host.UI.ListComponents.Register();
+        Keel.Host.UI.UIAssets.Register();
         var json = ViewBuilder.Build("""
             { "atlas": "skin", "root": { "name": "ui_v", "children": [
               { "name": "ui_ring", "carousel": { "cellWidth": 120, "scaleList": [2, 1, 3], "x": [[0, -1], [1, 1]], "scale": [[0, 0], [0.5, 1], [1, 0]] } },

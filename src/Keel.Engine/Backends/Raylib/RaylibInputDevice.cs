@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Keel.Engine;
 
-/// <summary>The mouse and keyboard of the Raylib window. Raylib measures from the top left, y down; this device turns that to bottom left, y up.</summary>
+/// <summary>
+/// The mouse and keyboard of the Raylib window. Raylib measures from the top left, y down; this
+/// device turns that to bottom left, y up. With the event hook in place it counts every button
+/// change and wheel event, so that quick clicks are not lost.
+/// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] Keys = CreateKeyMap();
@@ -15,12 +19,23 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public float ScrollDelta { get; private set; }
 
+    public int PointerTransitions { get; private set; } = -1;
+
     public void Sample()
     {
         var mouse = Raylib.GetMousePosition();
         PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         IsPointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        ScrollDelta = Raylib.GetMouseWheelMove();
+        if (GlfwEventHook.IsInstalled)
+        {
+            PointerTransitions = GlfwEventHook.TakeButtonChanges();
+            ScrollDelta = GlfwEventHook.TakeScroll();
+        }
+        else
+        {
+            PointerTransitions = -1;
+            ScrollDelta = Raylib.GetMouseWheelMove();
+        }
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
     }

@@ -46,6 +46,7 @@ public sealed class RaylibWindowDriver
             _appliedVSync = _engine.Quality.VSyncCount;
             ApplyFrameRate(force: true);
             using var backend = new RaylibRenderBackend(_options.FontData);
+            if (!GlfwEventHook.Install()) Log.Warning("The window's input events cannot be heard one by one: a press and release inside one frame will be missed.");
             var previousDevice = _engine.Input.Device;
             _engine.Input.Device = new RaylibInputDevice();
             try
@@ -59,6 +60,7 @@ public sealed class RaylibWindowDriver
         }
         finally
         {
+            GlfwEventHook.Uninstall();
             Raylib.CloseWindow();
         }
     }

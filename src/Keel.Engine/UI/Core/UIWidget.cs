@@ -97,7 +97,7 @@ public abstract partial class UIWidget : UIRect
     public bool isVisible => IsActiveAndEnabled && finalAlpha > 0.001f;
 
     /// <summary>The picture the widget draws from; widgets with the same picture and material share a draw call.</summary>
-    public virtual Texture2D? mainTexture => null;
+    public virtual Texture? mainTexture => null;
 
     /// <summary>A material of the widget's own; null draws with the panel's shared UI material.</summary>
     public virtual Material? material => null;

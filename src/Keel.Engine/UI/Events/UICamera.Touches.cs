@@ -116,7 +116,8 @@ public sealed partial class UICamera
 
     private void ProcessTouch(EngineInput input)
     {
-        if (input.TouchCount == 0)
+        // The wheel's pinch fingers are not the pointer: the UI only follows finger 0.
+        if (input.TouchCount == 0 || input.GetTouch(0).FingerId != 0)
         {
             var wheel = input.GetAxis("Mouse ScrollWheel");
             if (wheel != 0f && Raycast(input.MousePosition) is { } over)

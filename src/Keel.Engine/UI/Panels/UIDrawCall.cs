@@ -22,7 +22,7 @@ public sealed class UIDrawCall
 
     public Mesh Mesh { get; }
 
-    public Texture2D? Texture { get; private set; }
+    public Texture? Texture { get; private set; }
 
     public Material Material { get; private set; } = null!;
 
@@ -30,7 +30,7 @@ public sealed class UIDrawCall
 
     public int VertexCount => _count;
 
-    internal void Begin(Texture2D? texture, Material material)
+    internal void Begin(Texture? texture, Material material)
     {
         Texture = texture;
         Material = material;

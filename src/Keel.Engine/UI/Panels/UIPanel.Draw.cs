@@ -79,7 +79,7 @@ public sealed partial class UIPanel
         call?.Finish();
     }
 
-    private UIDrawCall NextDrawCall(Texture2D? texture, Material material)
+    private UIDrawCall NextDrawCall(Texture? texture, Material material)
     {
         if (_drawCallCount == _drawCalls.Count) _drawCalls.Add(new UIDrawCall(Name + " " + _drawCallCount));
         var call = _drawCalls[_drawCallCount++];

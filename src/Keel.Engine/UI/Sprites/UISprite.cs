@@ -80,7 +80,7 @@ public sealed class UISprite : UIBasicSprite, IStateSerializable
         if (GetAtlasSprite() is { } sprite) SetDimensions(sprite.width, sprite.height);
     }
 
-    public override Texture2D? mainTexture => atlas?.texture;
+    public override Texture? mainTexture => atlas?.texture;
 
     protected override bool GetPicture(out Rect pixels, out Vector4 border)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Keel.Engine;
 
 /// <summary>
-/// A whole picture as a widget: set directly (<see cref="mainTexture"/>), or by name and load kind
+/// A whole picture as a widget: set directly (<see cref="mainTexture"/>, also a camera's render texture), or by name and load kind
 /// through the UI's texture loader. The client's loader reads the kinds as: 0 a picture asset of the
 /// bundles, 1 a built-in resource, 2 a file of the streaming folder, 3 a file of the persistent
 /// folder; an unknown kind or a failed load leaves the picture as it was.
@@ -16,14 +16,14 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
     public const int LoadFromStreaming = 2;
     public const int LoadFromPersistent = 3;
 
-    private Texture2D? _texture;
+    private Texture? _texture;
     private string _textureName = "";
     private int _loadType;
     private Rect _uvRect = Rect.Unit;
     private bool _loadTried;
 
     /// <summary>The picture drawn; one named by a view but not loaded yet is loaded on first use.</summary>
-    public override Texture2D? mainTexture
+    public override Texture? mainTexture
     {
         get
         {
@@ -36,9 +36,9 @@ public sealed class UITexture : UIBasicSprite, IStateSerializable
         }
     }
 
-    /// <summary>The picture shown; setting it to null shows nothing.</summary>
+    /// <summary>The picture shown: pixels or a camera's render texture; setting it to null shows nothing.</summary>
     [ScriptVisible]
-    public Texture2D? MainTexture
+    public Texture? MainTexture
     {
         get => _texture;
         set

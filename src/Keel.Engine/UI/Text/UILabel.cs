@@ -159,7 +159,7 @@ public sealed partial class UILabel : UIWidget, IStateSerializable
     /// <summary>Whatever draws the glyphs: the bitmap font, else the dynamic font (null on a machine without one).</summary>
     public IGlyphSource? glyphSource => (IGlyphSource?)font ?? Engine.Current.UI.SystemFont;
 
-    public override Texture2D? mainTexture => glyphSource?.Texture;
+    public override Texture? mainTexture => glyphSource?.Texture;
 
     internal UIText.Settings Settings => new(glyphSource ?? EmptyFont.Instance, _fontSize, _spacingX, _spacingY, _encoding);
 

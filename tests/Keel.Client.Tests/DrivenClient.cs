@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Keel.Client.Tests;
+
+/// <summary>
+/// The client on a private screen of its own with a fresh store, up to its login screen with the
+/// server list in, for tests that drive it through the X server. Disposing ends it.
+/// </summary>
+internal sealed class DrivenClient : IDisposable
+{
+    private readonly string _folder;
+    private readonly Process _process;
+
+    /// <param name="environment">Variables of the client's own beside its display.</param>
+    public DrivenClient(string name, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        _folder = Directory.CreateTempSubdirectory("keel-" + name + "-").FullName;
+        Screen = new PrivateScreen();
+        var variables = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = Screen.Display };
+        _process = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(_folder, "persistent")], variables);
+        Output = new OutputLines(_process);
+        if (!Output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)))
+        {
+            Dispose();
+            throw new TimeoutException("the scripts did not start:\n" + Output.Text);
+        }
+        // The server list arrives from the web services shortly after the screen is up.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+    }
+
+    public PrivateScreen Screen { get; }
+
+    public OutputLines Output { get; }
+
+    /// <summary>A folder of the run's own, removed with it.</summary>
+    public string Folder => _folder;
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
+        Screen.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
