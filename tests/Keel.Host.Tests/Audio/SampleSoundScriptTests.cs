@@ -49,7 +49,14 @@ public sealed class SampleSoundScriptTests : HostStateTest
 
         Emit("'AVATAR_HIT', 7, 120, 'crit', 1");
         Emit("'LEVEL_UP', 1, 2");
-        Assert.True(StepUntil(() => sounds.GetPlayStatus("snd_hit_crit") && sounds.GetPlayStatus("snd_levelup")));
+        // Each is seen playing, not necessarily both at once: one may load after the short other has ended.
+        bool hitHeard = false, levelUpHeard = false;
+        Assert.True(StepUntil(() =>
+        {
+            hitHeard |= sounds.GetPlayStatus("snd_hit_crit");
+            levelUpHeard |= sounds.GetPlayStatus("snd_levelup");
+            return hitHeard && levelUpHeard;
+        }));
         // Entering again keeps the theme and the wind playing rather than starting them over.
         var world = sounds.m_curBGMusic;
         Game.Step(0.5f);
