@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keel.Engine;
+using Keel.Host.Assets;
 using Keel.Host.Characters;
-using Keel.Host.Session;
 using StbImageSharp;
 
 namespace Keel.Client.Tests;
@@ -42,9 +42,8 @@ public sealed class CharacterShotTests : IDisposable
         engine.Clock.TimeScale = 0f;
         Assert.InRange(boar.m_curCutOffValue, 0.45f, 0.55f);
 
-        var path = Path.Combine(_folder, "characters.png");
+        var path = Path.Combine(_folder, "dressed.png");
         new RaylibWindowDriver(engine, new WindowOptions { Width = 1280, Height = 720, Frames = 3, ScreenshotPath = path }).Run();
-        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, "characters.png"), overwrite: true);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
         (int R, int G, int B) At(Vector3 world)
@@ -57,13 +56,14 @@ public sealed class CharacterShotTests : IDisposable
         }
         Vector3 Bone(CAvatar avatar, string name, Vector3 offset) => avatar.Transform.FindDeep(name)!.TransformPoint(offset);
 
-        // The hero's blue tunic, its skin-coloured face and the bright blade in its right hand.
+        // The hero's blue tunic, its skin-coloured face and the steel blade held forward in its right hand.
         var tunic = At(Bone(hero, "Chest", new Vector3(0.2f, 0f, 0.17f)));
         Assert.True(tunic.B > tunic.R + 40, $"tunic pixel {tunic}");
         var face = At(Bone(hero, "Head", new Vector3(0f, 0.12f, 0.27f)));
         Assert.True(face.R > face.B + 30 && face.R > 120, $"face pixel {face}");
-        var blade = At(Bone(hero, "Hand_R", new Vector3(0f, 0.6f, 0.12f)));
-        Assert.True(blade.R > 150 && blade.G > 150 && blade.B > 150, $"blade pixel {blade}");
+        var blade = At(Bone(hero, "Hand_R", new Vector3(0f, 0.31f, 0.54f)));
+        // Steel grey in the blade's shade: brighter than the tunic's red channel, bluer than the backdrop, less blue than the tunic.
+        Assert.True(blade.R > 80 && blade.B > blade.R && blade.B - blade.R < 60, $"blade pixel {blade}");
 
         // The boar: red where it stands, holes of backdrop and the white burning edge inside its outline.
         var (red, holes, edge) = (0, 0, 0);
@@ -94,5 +94,70 @@ public sealed class CharacterShotTests : IDisposable
         Assert.InRange(rider.Transform.FindDeep("Hips")!.Position.Y, 1.25f, 1.5f);
         var flank = At(Bone(horse, "Body", new Vector3(0.31f, -0.1f, -0.45f)));
         Assert.True(flank.R > flank.B + 60 && flank.G > flank.B, $"horse pixel {flank}");
+    }
+
+    [DisplayFact]
+    public void The_cast_lines_up_on_the_sample_ground()
+    {
+        var engine = SampleContent.NewClient(_folder);
+        EngineObject.Instantiate(engine.Bundles.GetLoaded("sce_ground")!.LoadAsset<GameObject>("sce_ground")!);
+        CSceneManager.GetInstance();
+
+        // The ground's sky and fog behind them, not a backdrop.
+        var camera = new GameObject("Main Camera") { Tag = Keel.Engine.Camera.MainCameraTag }.AddComponent<Keel.Engine.Camera>();
+        camera.FieldOfView = 36f;
+        camera.Transform.Position = new Vector3(0f, 2.3f, -10f);
+        camera.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
+
+        // Left to right: the player, an ally, the two monsters, and the player riding the horse.
+        var hero = Stand(SampleContent.Make(engine, "ava_hero", new Vector3(-4.5f, 0f, 0f), HeroParts), 205f);
+        var ally = Stand(SampleContent.Make(engine, "ava_ally", new Vector3(-2.5f, 0f, 0.2f), ("body", "ally", "body01"), ("head", "ally", "head01"),
+            ("legs", "ally", "legs01"), ("weapon", "ally", "staff01")), 170f);
+        var boar = Stand(SampleContent.Make(engine, "ava_mon_boar", new Vector3(-0.3f, 0f, 0.4f), ("body", "boar", "body01")), 220f);
+        var wolf = Stand(SampleContent.Make(engine, "ava_mon_wolf", new Vector3(2.0f, 0f, 0.3f), ("body", "wolf", "body01")), 140f);
+        var horse = Stand(SampleContent.Make(engine, "ava_mount_horse", new Vector3(4.4f, 0f, 0.9f), ("body", "horse", "body01")), 250f);
+        var rider = SampleContent.Make(engine, "ava_hero", horse.Transform.Position, HeroParts[..4]);
+        rider.UpHorse(horse);
+        for (var i = 0; i < 20; i++) engine.Step(1f / 50f);
+        engine.Clock.TimeScale = 0f;
+
+        var path = Path.Combine(_folder, "characters.png");
+        new RaylibWindowDriver(engine, new WindowOptions { Width = 1280, Height = 720, Frames = 3, ScreenshotPath = path }).Run();
+        if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, "characters.png"), overwrite: true);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        // Each character's accent over its chest: player blue, ally green, enemy red.
+        int Count(CAvatar avatar, string bone, Func<int, int, int, bool> accent)
+        {
+            var centre = camera.WorldToScreenPoint(avatar.Transform.FindDeep(bone)!.Position);
+            var count = 0;
+            for (var dy = -12; dy <= 12; dy++)
+                for (var dx = -12; dx <= 12; dx++)
+                {
+                    var i = ((image.Height - 1 - (int)centre.Y + dy) * image.Width + (int)centre.X + dx) * 3;
+                    if (accent(image.Data[i], image.Data[i + 1], image.Data[i + 2])) count++;
+                }
+            return count;
+        }
+        static bool Blue(int r, int g, int b) => b > r + 50 && b > g + 20;
+        static bool Green(int r, int g, int b) => g > r + 40 && g > b + 40;
+        static bool Red(int r, int g, int b) => r > g + 70 && r > b + 70;
+        Assert.True(Count(hero, "Chest", Blue) > 150, $"hero: {Count(hero, "Chest", Blue)} blue");
+        Assert.True(Count(rider, "Chest", Blue) > 150, $"rider: {Count(rider, "Chest", Blue)} blue");
+        Assert.True(Count(ally, "Chest", Green) > 150, $"ally: {Count(ally, "Chest", Green)} green");
+        Assert.True(Count(boar, "Body", Red) > 150, $"boar: {Count(boar, "Body", Red)} red");
+        Assert.True(Count(wolf, "Head", Red) > 5, $"wolf: {Count(wolf, "Head", Red)} red");
+    }
+
+    private static readonly (string, string, string)[] HeroParts =
+        [("body", "hero", "body01"), ("head", "hero", "head01"), ("legs", "hero", "legs01"), ("weapon", "hero", "sword01"), ("wing", "hero", "wing01")];
+
+    /// <summary>Turns the character and puts it on the ground under it, as the game places characters.</summary>
+    private static CAvatar Stand(CAvatar avatar, float yaw)
+    {
+        var at = avatar.Transform.Position;
+        avatar.Transform.Position = new Vector3(at.X, CSceneManager.GetSceneY(at.X, at.Z), at.Z);
+        avatar.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        return avatar;
     }
 }

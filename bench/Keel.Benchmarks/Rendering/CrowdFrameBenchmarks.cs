@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Keel.Engine;
-using Raylib_cs;
 
 namespace Keel.Benchmarks.Rendering;
 
@@ -13,34 +11,16 @@ namespace Keel.Benchmarks.Rendering;
 /// frames (no lights, one draw per static mesh) stay as a comparison of GPU and CPU skinning.
 /// Needs a display (xvfb-run).
 /// </summary>
-public class CrowdFrameBenchmarks
+public class CrowdFrameBenchmarks : RecordedFrameBenchmarks
 {
-    private CrowdScene? _scene;
-    private RaylibRenderBackend? _backend;
     private RawRaylibCrowd? _raw;
-    private RecordingBackend? _recorded;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (RaylibWindowDriver.WhyNoWindow() is { } reason) throw new InvalidOperationException(reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(960, 540, "Keel benchmark");
-        Raylib.SetTargetFPS(0);
-        _scene = new CrowdScene();
-        _scene.Engine.Screen.Width = 960;
-        _scene.Engine.Screen.Height = 540;
-        _backend = new RaylibRenderBackend(null);
-        _raw = new RawRaylibCrowd(_scene);
-        _recorded = new RecordingBackend();
-        SceneRenderer.Draw(_scene.Engine, _recorded);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void RecordedCallsFrame()
-    {
-        _recorded!.Replay(_backend!);
-        _backend!.EndFrame();
+        CrowdScene? scene = null;
+        Prepare(960, 540, () => (scene = new CrowdScene()).Engine);
+        _raw = new RawRaylibCrowd(scene!);
     }
 
     [Benchmark]
@@ -49,18 +29,10 @@ public class CrowdFrameBenchmarks
     [Benchmark]
     public void RaylibCpuSkinned() => _raw!.DrawCpuSkinned();
 
-    [Benchmark]
-    public void EngineFrame()
-    {
-        SceneRenderer.Draw(_scene!.Engine, _backend!);
-        _backend!.EndFrame();
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         _raw?.Dispose();
-        _backend?.Dispose();
-        Raylib.CloseWindow();
+        Close();
     }
 }

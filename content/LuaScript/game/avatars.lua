@@ -16,6 +16,10 @@ avatars.PARTS = {
   },
   ava_mon_boar = { { "body", "body01", "boar" } },
   ava_mount_horse = { { "body", "body01", "horse" } },
+  ava_ally = {
+    { "body", "body01", "ally" }, { "head", "head01", "ally" }, { "legs", "legs01", "ally" }, { "weapon", "staff01", "ally" },
+  },
+  ava_mon_wolf = { { "body", "body01", "wolf" } },
 }
 
 local function Manager() return CAvatarManager.GetInstance() end

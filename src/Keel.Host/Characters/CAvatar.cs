@@ -219,6 +219,7 @@ public sealed partial class CAvatar : Component, IStateSerializable
         m_listMats = null;
         _renderers.Clear();
         _cancelBrightness = null;
+        _lean = null;
     }
 
     public void WriteState(StateWriter writer)
@@ -228,6 +229,7 @@ public sealed partial class CAvatar : Component, IStateSerializable
         writer.Write("head", headTransform?.Name ?? _headName);
         writer.Write("mount", mountTransform?.Name ?? _mountName);
         writer.Write("wing", wingTransform?.Name ?? _wingName);
+        writer.Write("lean", _leanName);
         writer.Write("runSpeed", moveMotion.runSpeed);
         writer.WriteRecord("capsule", avatarCapsule);
         writer.WriteRecords("units", animationMotion.listAnimation);
@@ -240,6 +242,7 @@ public sealed partial class CAvatar : Component, IStateSerializable
         _headName = reader.ReadString("head");
         _mountName = reader.ReadString("mount");
         _wingName = reader.ReadString("wing");
+        _leanName = reader.ReadString("lean") is { Length: > 0 } lean ? lean : null;
         if (reader.Has("runSpeed")) moveMotion = new CAvatarMove { runSpeed = reader.ReadFloat("runSpeed") };
         avatarCapsule = reader.ReadRecord<CAvatarCapsule>("capsule") ?? avatarCapsule;
         animationMotion.listAnimation = reader.ReadRecords<CAnimationUnit>("units");

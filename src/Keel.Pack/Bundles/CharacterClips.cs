@@ -47,10 +47,12 @@ public static class CharacterClips
         switch (action)
         {
             case "idle":
+                // Breathing in the chest and head: the hips stay put so that the soles stay on the ground.
                 k.Turn("Chest", (0f, 0, 0, 0), (0.8f, 4, 0, 0), (1.6f, 0, 0, 0));
+                k.Shift("Chest", (0f, 0, 0, 0), (0.8f, 0, 0.015f, 0), (1.6f, 0, 0, 0));
+                k.Turn("Head", (0f, 0, 0, 0), (0.8f, -3, 0, 0), (1.6f, 0, 0, 0));
                 k.Turn("Shoulder_L", (0f, 0, 0, -6), (0.8f, 0, 0, -10), (1.6f, 0, 0, -6));
                 k.Turn("Shoulder_R", (0f, 0, 0, 6), (0.8f, 0, 0, 10), (1.6f, 0, 0, 6));
-                k.Shift("Hips", (0f, 0, 0, 0), (0.8f, 0, -0.02f, 0), (1.6f, 0, 0, 0));
                 return (1.6f, true);
             case "run":
                 k.Turn("Leg_L", (0f, -40, 0, 0), (0.3f, 40, 0, 0), (0.6f, -40, 0, 0));
@@ -102,7 +104,6 @@ public static class CharacterClips
             case "idle":
                 k.Turn(head, (0f, 0, 0, 0), (1f, 8, 0, 0), (2f, 0, 0, 0));
                 k.Turn("Tail", (0f, 0, -20, 0), (1f, 0, 20, 0), (2f, 0, -20, 0));
-                k.Shift("Body", (0f, 0, 0, 0), (1f, 0, -0.03f, 0), (2f, 0, 0, 0));
                 return (2f, true);
             case "run":
                 k.Turn("Leg_FL", (0f, -35, 0, 0), (0.25f, 35, 0, 0), (0.5f, -35, 0, 0));

@@ -62,6 +62,7 @@ public static class CharacterContent
             ["hook"] = (string?)description["hook"] ?? "",
             ["mount"] = (string?)description["mount"] ?? "",
             ["wing"] = (string?)description["wing"] ?? "",
+            ["lean"] = (string?)description["lean"] ?? "",
             ["runSpeed"] = (float?)description["runSpeed"] ?? 6f,
             ["capsule"] = new JsonObject
             {
@@ -112,6 +113,8 @@ public static class CharacterContent
                 bones.Add(bone);
             }
             var shape = Shape(piece, key);
+            // A scale before the turn makes ellipsoids, wedges and flattened cones out of the basic shapes.
+            var stretch = Vector(piece["scale"], Vector3.One);
             var turn = EulerAngles.ToQuaternion(Vector(piece["euler"], Vector3.Zero));
             var at = skeleton.BindPosition(bone) + Vector(piece["at"], Vector3.Zero);
             var rgb = Vector(piece["color"], Vector3.One);
@@ -119,9 +122,9 @@ public static class CharacterContent
             // One vertex per triangle corner with the face's normal: faceted, one colour per piece.
             for (var t = 0; t < triangles.Length; t += 3)
             {
-                var a = Vector3.Transform(shape.Vertices[triangles[t]], turn) + at;
-                var b = Vector3.Transform(shape.Vertices[triangles[t + 1]], turn) + at;
-                var c = Vector3.Transform(shape.Vertices[triangles[t + 2]], turn) + at;
+                var a = Vector3.Transform(shape.Vertices[triangles[t]] * stretch, turn) + at;
+                var b = Vector3.Transform(shape.Vertices[triangles[t + 1]] * stretch, turn) + at;
+                var c = Vector3.Transform(shape.Vertices[triangles[t + 2]] * stretch, turn) + at;
                 var normal = Vector3.Normalize(Mesh.FaceNormal(a, b, c));
                 foreach (var corner in new[] { a, b, c })
                 {
@@ -152,8 +155,9 @@ public static class CharacterContent
     private static Mesh Shape(JsonNode piece, string key) => (string?)piece["shape"] switch
     {
         "box" => MeshPrimitives.Box(Vector(piece["size"], Vector3.One)),
-        "sphere" => MeshPrimitives.Sphere((float?)piece["radius"] ?? 0.5f, 8, 6),
-        "cylinder" => MeshPrimitives.Cylinder((float?)piece["radius"] ?? 0.5f, (float?)piece["height"] ?? 1f, 8),
+        "sphere" => MeshPrimitives.Sphere((float?)piece["radius"] ?? 0.5f, (int?)piece["segments"] ?? 8, (int?)piece["rings"] ?? 6),
+        "cylinder" => MeshPrimitives.Cylinder((float?)piece["radius"] ?? 0.5f, (float?)piece["height"] ?? 1f, (int?)piece["segments"] ?? 8),
+        "cone" => LowPolyShapes.Cone((float?)piece["radius"] ?? 0.5f, (float?)piece["top"] ?? 0f, (float?)piece["height"] ?? 1f, (int?)piece["segments"] ?? 6),
         var other => throw new InvalidDataException($"{key}: unknown piece shape \"{other}\""),
     };
 

@@ -51,6 +51,7 @@ public sealed class CharacterSkeleton
         "humanoid" => Humanoid(),
         "beast" => Beast(),
         "mount" => Mount(),
+        "wolf" => Wolf(),
         _ => throw new InvalidDataException($"unknown skeleton \"{name}\""),
     };
 
@@ -70,7 +71,8 @@ public sealed class CharacterSkeleton
             bones.Add(new($"Shoulder_{side}", "Chest", new(0.3f * x, 0.2f, 0f)));
             bones.Add(new($"Arm_{side}", $"Shoulder_{side}", new(0.06f * x, -0.24f, 0f)));
             bones.Add(new($"Hand_{side}", $"Arm_{side}", new(0f, -0.24f, 0f)));
-            bones.Add(new($"Leg_{side}", "Hips", new(0.14f * x, -0.04f, 0f)));
+            // A narrow stance keeps both soles near the ground on a slope.
+            bones.Add(new($"Leg_{side}", "Hips", new(0.1f * x, -0.04f, 0f)));
             bones.Add(new($"Knee_{side}", $"Leg_{side}", new(0f, -0.3f, 0f)));
             bones.Add(new($"Foot_{side}", $"Knee_{side}", new(0f, -0.3f, 0.02f)));
         }
@@ -90,6 +92,22 @@ public sealed class CharacterSkeleton
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
             bones.Add(new($"Leg_{name}", "Body", new(0.42f * x, -0.25f, 0.38f * z)));
         return new CharacterSkeleton("beast", bones);
+    }
+
+    /// <summary>Lower and longer than the beast, with the head held forward: the same bone names, so the same clips.</summary>
+    private static CharacterSkeleton Wolf()
+    {
+        var bones = new List<Bone>
+        {
+            new("Body", null, new(0f, 0.62f, 0f)),
+            new("Head", "Body", new(0f, 0.2f, 0.6f)),
+            new("Jaw", "Head", new(0f, -0.12f, 0.2f)),
+            new("Horn", "Head", new(0f, 0.3f, 0f)),
+            new("Tail", "Body", new(0f, 0.12f, -0.52f)),
+        };
+        foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
+            bones.Add(new($"Leg_{name}", "Body", new(0.19f * x, -0.22f, 0.38f * z)));
+        return new CharacterSkeleton("wolf", bones);
     }
 
     private static CharacterSkeleton Mount()

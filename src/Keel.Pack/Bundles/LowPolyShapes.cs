@@ -43,7 +43,8 @@ public static class LowPolyShapes
         {
             var px = ((float)x / segments - 0.5f) * width;
             var pz = ((float)z / segments - 0.5f) * depth;
-            var y = Ripple(x, z) * jitter;
+            // The ripple only lifts: ground queries find heights from 0 up, so no face dips below it.
+            var y = (Ripple(x, z) + 1f) * 0.5f * jitter;
             foreach (var hill in hills)
             {
                 var d = Vector2.Distance(new Vector2(px, pz), new Vector2(hill.X, hill.Y)) / hill.Z;

@@ -108,7 +108,8 @@ public sealed class CHTTPManagerTests : WebTest
     public void A_request_that_times_out_every_time_is_sent_six_times_then_dropped_with_one_report()
     {
         EnableDebugLog();
-        WebPolicy.Current = WebPolicy.Default with { AnswerTimeout = TimeSpan.FromMilliseconds(300) };
+        // Long enough that each try reaches the service even on a busy machine, so the service counts all six.
+        WebPolicy.Current = WebPolicy.Default with { AnswerTimeout = TimeSpan.FromSeconds(1) };
         Services.Faults.Set("gapis/init", DevFault.Delayed(TimeSpan.FromSeconds(30)));
         CHTTPManager.PostHTTPLua(Init, Collect, true);
         StepUntilSettled();
