@@ -7,7 +7,7 @@ namespace Keel.Client;
 internal sealed class ClientOptions
 {
     public const string Usage = """
-        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png] [--persistent DIR] [--services PORT] [--fps N] [--quit-on-start] [--cdn-fault PATH=FAULT]...
+        Usage: Keel.Client [--headless] [--frames N] [--screenshot FILE.png] [--persistent DIR] [--services PORT] [--fps N] [--quit-on-start] [--game PORT] [--bots N] [--cdn-fault PATH=FAULT]...
           --headless         run without a window and without drawing
           --frames N         stop after N frames (default: run until the window closes)
           --screenshot FILE  draw the frames, save the last one as a PNG file and exit (5 frames unless --frames)
@@ -16,6 +16,9 @@ internal sealed class ClientOptions
           --fps N            pace the frames at N per second, in the window and headless; 0 = uncapped
                              (default: the window keeps the build's frame limit, headless runs as fast as it can)
           --quit-on-start    quit once the update is done and the scripts' main was called
+          --game PORT        use a game server already running on 127.0.0.1:PORT (Keel.DevServer --port PORT) instead of starting one
+          --bots N           with --headless: run N bot clients in this process, each with its own folder under the
+                             persistent folder, playing the sample game's bot loop; one status line of their progress
           --cdn-fault P=F    switch a fault on in the embedded development CDN for files under P (see content/dev-services/README.md)
         """;
 
@@ -33,6 +36,12 @@ internal sealed class ClientOptions
     public int? FramesPerSecond { get; private set; }
 
     public bool QuitOnStart { get; private set; }
+
+    /// <summary>The port of a game server already running, instead of the embedded one.</summary>
+    public int? GamePort { get; private set; }
+
+    /// <summary>Bot clients to run in this process; none runs one client.</summary>
+    public int? Bots { get; private set; }
 
     /// <summary>Fault switches of the embedded development CDN, "PATH=FAULT" each.</summary>
     public List<string> CdnFaults { get; } = new();
@@ -71,6 +80,14 @@ internal sealed class ClientOptions
                     if (TryWhole(args, ref i, out var fps)) options.FramesPerSecond = fps;
                     else error = "--fps needs a whole number, 0 for no cap.";
                     break;
+                case "--game":
+                    if (TryPositive(args, ref i, out var game) && game <= 65535) options.GamePort = game;
+                    else error = "--game needs a port number.";
+                    break;
+                case "--bots":
+                    if (TryPositive(args, ref i, out var bots)) options.Bots = bots;
+                    else error = "--bots needs a positive whole number.";
+                    break;
                 case "--quit-on-start":
                     options.QuitOnStart = true;
                     break;
@@ -88,6 +105,8 @@ internal sealed class ClientOptions
         }
         if (error is null && options.Headless && options.ScreenshotPath is not null)
             error = "--screenshot needs a window; it cannot be combined with --headless.";
+        if (error is null && options.Bots is not null && !options.Headless)
+            error = "--bots runs the clients without windows; add --headless.";
         if (error is null && options.ScreenshotPath is not null) options.Frames ??= 5;
         return error is null ? options : null;
     }

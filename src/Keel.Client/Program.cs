@@ -36,6 +36,7 @@ internal static class Program
         var engine = new GameEngine();
         _ = new HostSession();
         engine.App.TargetFrameRate = 60;
+        if (options.PersistentPath is { } persistent) engine.App.PersistentPath = persistent;
         using var signals = QuitSignals.Listen(engine);
         HostStart prepared;
         try
@@ -48,12 +49,28 @@ internal static class Program
             return 4;
         }
         using var host = prepared;
+        if (options.Bots is { } bots) return RunBots(engine, host, options, bots);
+        host.Join(engine, engine.App.PersistentPath);
         if (options.QuitOnStart) CMainProgram.GameStarted += engine.App.Quit;
         StartScene.Build();
         // The start-up component is the host's frame pump; the scripts it starts build the world.
         new GameObject("CMainProgram").AddComponent<CMainProgram>();
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
     }
+
+    /// <summary>The bots in their own sessions; this thread keeps the status line and hears the quit signals.</summary>
+    private static int RunBots(GameEngine engine, HostStart host, ClientOptions options, int count)
+    {
+        var fleet = new BotFleet(host, engine.App.PersistentPath, count, options.FramesPerSecond is { } fps and > 0 ? fps : BotFramesPerSecond, options.Frames);
+        return fleet.Run(() =>
+        {
+            engine.MainThread.Drain();
+            return engine.App.IsQuitRequested;
+        });
+    }
+
+    /// <summary>Bots pace their frames unless told otherwise: a player's client would not run faster.</summary>
+    private const int BotFramesPerSecond = 30;
 
     private static int RunHeadless(GameEngine engine, ClientOptions options)
     {

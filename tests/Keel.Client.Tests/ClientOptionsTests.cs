@@ -22,6 +22,9 @@ public class ClientOptionsTests
         Assert.Equal(("p", 8080, 60, true), (options.PersistentPath, options.ServicesPort, options.FramesPerSecond, options.QuitOnStart));
         Assert.Equal(0, ClientOptions.Parse(["--fps", "0"], out _)!.FramesPerSecond);
         Assert.Null(ClientOptions.Parse([], out _)!.FramesPerSecond);
+
+        var bots = ClientOptions.Parse(["--headless", "--bots", "200", "--game", "7100"], out _)!;
+        Assert.Equal((200, 7100), (bots.Bots, bots.GamePort));
     }
 
     [Theory]
@@ -37,6 +40,9 @@ public class ClientOptionsTests
     [InlineData("--services", "port")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps")]
+    [InlineData("--bots", "3")]
+    [InlineData("--headless", "--bots", "0")]
+    [InlineData("--game", "70000")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(ClientOptions.Parse(args, out var error));

@@ -28,6 +28,22 @@ internal sealed class DrivenClient : IDisposable
         Thread.Sleep(TimeSpan.FromSeconds(3));
     }
 
+    /// <summary>
+    /// After "enter": the game server answers with the account's roles, and Return confirms the one
+    /// in the middle of the carousel. A loaded machine may still be building the carousel's first
+    /// frames, so Return is pressed again until the world is entered.
+    /// </summary>
+    public void ConfirmRole()
+    {
+        Assert.True(Output.WaitFor("role choice: 2 roles", TimeSpan.FromSeconds(30)), "enter did not reach the game server:\n" + Output.Text);
+        for (var i = 0; i < 15; i++)
+        {
+            Screen.Tool("xdotool", "key", "Return");
+            if (Output.WaitFor("login: entered the world", TimeSpan.FromSeconds(2))) return;
+        }
+        Assert.Fail("the role choice did not take the player in:\n" + Output.Text);
+    }
+
     public PrivateScreen Screen { get; }
 
     public OutputLines Output { get; }

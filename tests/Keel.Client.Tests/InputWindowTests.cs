@@ -24,6 +24,7 @@ public sealed partial class InputWindowTests
         using var client = new DrivenClient("input");
         var (screen, output, folder) = (client.Screen, client.Output, client.Folder);
         Assert.True(screen.Tool("xdotool", "mousemove", $"{EnterX}", $"{EnterY}", "click", "1"), "xdotool failed");
+        client.ConfirmRole();
         Assert.True(output.WaitFor("skillbar: the bar is up", TimeSpan.FromSeconds(30)), "the quick click on enter did not reach the scripts:\n" + output.Text);
         Assert.Equal(1, output.Count("enter: account"));
         Thread.Sleep(TimeSpan.FromSeconds(2));

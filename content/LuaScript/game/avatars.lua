@@ -1,12 +1,15 @@
--- The world's characters: the player, made at once with CreateMyself and dressed from its
--- parts; the residents that the dev game server spawns and moves by queued orders; and the
--- player's walks along the navigation mesh, reported back to the server as it goes.
+-- The world's characters: the player, made at once with CreateMyself and dressed from its parts;
+-- the others the game server spawns, moves and takes away; and the player's walks, along the
+-- navigation mesh where the scene has one, reported to the server as they go.
+local bus = require 'game.bus'
+local proto = require 'game.net.proto'
+local link = require 'game.net.link'
+
 local avatars = {}
 
-avatars.PLAYER_UID = 1
-avatars.MSG = { ENTER = 20001, REPORT = 20002, SPAWN = 20010, MOVE = 20011 }
--- The game server that reports go to: { ip = "127.0.0.1", port = n }; none keeps them local.
-avatars.server = nil
+-- uid -> what the server said of the character (uid, name, kind, level, hp, maxHp, dead).
+avatars.infos = {}
+avatars.playerUid = nil
 
 -- Slot, part asset and part folder of what each character wears.
 avatars.PARTS = {
@@ -24,6 +27,9 @@ avatars.PARTS = {
 
 local function Manager() return CAvatarManager.GetInstance() end
 
+-- Creation takes whole positions; moves after it are exact.
+local function Whole(v) return math.floor(v + 0.5) end
+
 local function Dress(uid, asset)
   local avatar = Manager():GetCAvatar(uid)
   if avatar == nil then return end
@@ -36,87 +42,132 @@ local function Dress(uid, asset)
   end
 end
 
--- A character is registered (freshly loaded or taken from the pool): dress it and let it stand.
-local function Arrived(request, avatar)
-  if request.uid == avatars.PLAYER_UID then
+-- A character is registered: freshly loaded it is dressed; taken from the pool it still wears the
+-- parts of its asset, which every character of that asset shares. Then it stands.
+local function Arrived(request, avatar, fresh)
+  local info = avatars.infos[request.uid]
+  if info == nil then
+    -- It left while it loaded.
+    Manager():RemoveAvatar(request.uid)
+    return
+  end
+  if request.uid == avatars.playerUid then
     Manager():SetMyself(avatar)
     CPlayerMove.GetInstance():SetAvatar(avatar)
-    if avatars.onPlayer then avatars.onPlayer(avatar) end
   end
   avatar.m_type = request.avaType
-  Dress(request.uid, request.assetName)
-  avatar.animationMotion:Play("idle", nil, 1)
+  if fresh then Dress(request.uid, request.assetName) end
+  avatar.animationMotion:Play(info.dead and "die" or "idle", nil, 1)
+  -- The player is announced first, so that what it is (AVATAR_SPAWN's info) is the last word.
+  if request.uid == avatars.playerUid and avatars.onPlayer then avatars.onPlayer(avatar) end
+  bus.Emit('AVATAR_SPAWN', avatar, info)
 end
 
--- Makes the player at (x, z) at once; onPlayer(avatar) runs once it is in the world.
-function avatars.CreatePlayer(x, z, onPlayer)
+function avatars.Get(uid) return Manager():GetCAvatar(uid) end
+
+function avatars.Player() return Manager():GetMyself() end
+
+-- The player's position on the ground, or nil before it stands in the world.
+function avatars.PlayerPosition()
+  local player = Manager():GetMyself()
+  return player and player.m_transform.Position
+end
+
+-- Makes the player from the server's ENTERED answer; onPlayer(avatar) runs once it is in the world.
+function avatars.CreatePlayer(entered, onPlayer)
+  avatars.playerUid = entered.uid
+  -- The name the other systems knew the player's uid by, when it was fixed.
+  avatars.PLAYER_UID = entered.uid
   avatars.onPlayer = onPlayer
+  avatars.infos[entered.uid] = { uid = entered.uid, name = entered.name, kind = "player", level = entered.level,
+    hp = entered.hp, maxHp = entered.maxHp, isPlayer = true }
   local data = CAvatarInitData()
-  data.uid = avatars.PLAYER_UID
+  data.uid = entered.uid
   data.assetName = "ava_hero"
   data.avaType = 1
-  data.posX = x
-  data.posZ = z
+  data.posX = Whole(entered.x)
+  data.posZ = Whole(entered.z)
   data.isInitCapsule = 1
   Manager():CreateMyself(data)
 end
 
--- Walks the player to a point on the ground (a tap) along the navigation mesh.
+function avatars.Spawn(info)
+  if avatars.infos[info.uid] ~= nil then return end
+  info.dead = info.hp <= 0
+  avatars.infos[info.uid] = info
+  local data = CAvatarInitData()
+  data.uid = info.uid
+  data.avaType = info.kindId
+  data.assetName = info.asset
+  data.posX = Whole(info.x)
+  data.posZ = Whole(info.z)
+  data.isInitCapsule = 0
+  Manager():CreateAvatar(data)
+end
+
+function avatars.Move(move)
+  local info = avatars.infos[move.uid]
+  if info == nil or info.dead then return end
+  info.x, info.z = move.x, move.z
+  if Manager():ExistCAvatar(move.uid) then Manager():MoveAvatar(move.uid, move.x, move.z, "run") end
+end
+
+function avatars.Remove(uid)
+  if avatars.infos[uid] == nil then return end
+  avatars.infos[uid] = nil
+  Manager():RemoveAvatar(uid)
+  bus.Emit('AVATAR_GONE', uid)
+end
+
+local function Report(x, y, z)
+  avatars.lastReport = { x = x, y = y, z = z }
+  link.Send(proto.MOVE_REPORT, proto.write.MoveReport, x, y, z)
+end
+
+local REPORT_EVERY = 500   -- milliseconds between two looks at where the player is
+local REPORT_RUN = 1       -- how far a run off a path must have gone from the last report
+local REPORT_STAND = 0.05  -- how far a standing player may be from the last report
+
+-- A walk along a path reports itself (ava_move.SendMove); other moves (the joystick, a straight
+-- run) are reported as the player gets somewhere, and where it stopped once it stands.
+local function ReportWhereItIs()
+  local player = Manager():GetMyself()
+  if player == nil or (avatars.infos[avatars.playerUid] or {}).dead then return end
+  local standing = player.moveMotion.IsMoveStop
+  if avatars.onPath and not standing then return end
+  local at, last = player.m_transform.Position, avatars.lastReport
+  local limit = standing and REPORT_STAND or REPORT_RUN
+  if last ~= nil and (at.x - last.x) ^ 2 + (at.z - last.z) ^ 2 < limit * limit then return end
+  Report(at.x, at.y, at.z)
+end
+
+-- Listens to the server's characters; the world calls this once the player entered.
+function avatars.Start()
+  link.On(proto.SPAWN, avatars.Spawn)
+  link.On(proto.MOVE, avatars.Move)
+  link.On(proto.GONE, function(gone) avatars.Remove(gone.uid) end)
+  CTimer.GetInstance():Add(REPORT_EVERY, REPORT_EVERY, ReportWhereItIs)
+end
+
+-- Walks the player to a point on the ground (a tap): along the navigation mesh, reported point by
+-- point; without one, straight there.
 function avatars.WalkTo(point)
   local player = Manager():GetMyself()
-  if player == nil then return end
+  if player == nil or (avatars.infos[avatars.playerUid] or {}).dead then return end
   player.animationMotion:Play("run", nil, 1)
-  local noPath = false
-  CPlayerMove.GetInstance():CalculatePath(point, 0, function(uid)
-    noPath = true
-    ava_action.Idle(uid)
-  end)
-  -- A ground without a navigation mesh has no path: run straight there.
-  if noPath then Manager():MoveAvatar(avatars.PLAYER_UID, point.x, point.z, "run") end
+  local mover = CPlayerMove.GetInstance()
+  mover:CalculatePath(point, 0, function(uid) ava_action.Idle(uid) end)
+  avatars.onPath = not player.moveMotion.IsMoveStop
+  if not avatars.onPath then Manager():MoveAvatar(avatars.playerUid, point.x, point.z, "run") end
 end
 
--- Tells the game server that the player is in the world, so that it sends its residents.
-function avatars.EnterWorld()
-  if avatars.server == nil then return end
-  CNetMonitor.GetInstance():SendMessage(avatars.MSG.ENTER, CByteBuffer(), avatars.server.ip, avatars.server.port)
-end
-
--- The world's messages; true when the package was one of them.
-function avatars.HandleMessage(package)
-  local id = package.servantname
-  if id == avatars.MSG.SPAWN then
-    local data = CAvatarInitData()
-    data.uid = package:ReadULong()
-    data.avaType = package:ReadInt()
-    data.assetName = package:ReadString()
-    data.posX = package:ReadInt()
-    data.posZ = package:ReadInt()
-    data.isInitCapsule = 0
-    Manager():CreateAvatar(data)
-    return true
-  elseif id == avatars.MSG.MOVE then
-    local uid = package:ReadULong()
-    local x = package:ReadFloat()
-    local z = package:ReadFloat()
-    if Manager():ExistCAvatar(uid) then Manager():MoveAvatar(uid, x, z, "run") end
-    return true
-  end
-  return false
-end
-
--- Clip events of the characters' actions: a hit flashes bright, a monster's death dissolves it.
+-- Clip events of the characters' actions: a hit flashes bright.
 function avatars.HandleEvent(id, value)
-  if type(value) ~= "userdata" or value.uid == nil then return false end
+  if id ~= "HIT_FLASH" or type(value) ~= "userdata" or value.uid == nil then return false end
   local avatar = Manager():GetCAvatar(value.uid)
   if avatar == nil then return false end
-  if id == "HIT_FLASH" then
-    avatar:ChangeBrightness(1.8, "MatCap/Bumped/Textured Add")
-    return true
-  elseif id == "DIE_DISSOLVE" then
-    avatar:OpenMonsterDieEffect()
-    return true
-  end
-  return false
+  avatar:ChangeBrightness(1.8, "MatCap/Bumped/Textured Add")
+  return true
 end
 
 -- The functions the host calls by name.
@@ -124,9 +175,9 @@ ava_base = ava_base or {}
 ava_action = ava_action or {}
 ava_move = ava_move or {}
 
-function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid)) end
+function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid), true) end
 
-function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar) end
+function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar, false) end
 
 function ava_base.UpdateAppearanceFinish(uid) end
 
@@ -134,19 +185,12 @@ function ava_base.LoadAvatarCfg(avatar, assetName) end
 
 function ava_action.Idle(uid)
   local avatar = Manager():GetCAvatar(uid)
-  if avatar ~= nil then avatar.animationMotion:Play("idle", nil, 1) end
+  local info = avatars.infos[uid]
+  if avatar ~= nil and not (info and info.dead) then avatar.animationMotion:Play("idle", nil, 1) end
 end
 
--- The player's reported position goes to the game server as three floats.
-function ava_move.SendMove(pos)
-  avatars.lastReport = pos
-  if avatars.server == nil then return end
-  local body = CByteBuffer()
-  body:WriteFloat(pos.x)
-  body:WriteFloat(pos.y)
-  body:WriteFloat(pos.z)
-  CNetMonitor.GetInstance():SendMessage(avatars.MSG.REPORT, body, avatars.server.ip, avatars.server.port)
-end
+-- The player's reported position goes to the game server.
+function ava_move.SendMove(pos) Report(pos.x, pos.y, pos.z) end
 
 function ava_move.UpdateMove()
   local player = Manager():GetMyself()

@@ -1,24 +1,26 @@
--- The sample world, loaded from its bundles: the ground at once, then the hero, whom the camera
--- follows, striking the training post in front of him.
+-- The world, entered with the server's ENTERED answer: the ground from its bundle, the player
+-- where the server put it (the camera follows it), the characters the server spawns around it,
+-- and the systems that start with the world.
+local bus = require 'game.bus'
 local avatars = require 'game.avatars'
 
 local world = {}
 
-world.HERO_AT = { x = 0, y = 0, z = 0 }
-world.HIT_AT = { x = 0, y = 1.3, z = 1.95 }
+local CAMERA = { distance = 9, lift = 1.1, pitch = 30, yaw = 32 }
 
-local CAMERA = { distance = 6.5, lift = 1.1, pitch = 18, yaw = 32 }
-
--- Builds the world once; the login screen calls this when the player enters the game.
-function world.Enter()
+function world.Enter(entered)
   if world.entered then return end
   world.entered = true
+  world.player = entered
   local loader = CLoaderMgr.GetInstance()
   world.ground = loader:LoadSync("sce_ground", ASSET_TYPE.GO, true)
   if world.ground == nil then
     DB.LogError("world.Enter: the ground bundle sce_ground did not load.")
   end
-  avatars.CreatePlayer(world.HERO_AT.x, world.HERO_AT.z, world.OnHero)
+  avatars.Start()
+  avatars.CreatePlayer(entered, world.OnHero)
+  require('game.combat').Start()
+  require('game.chat').Start()
   require('game.effects').Start()
   require('game.camera').Start()
   require('game.ui.bag').Start()
@@ -40,6 +42,9 @@ function world.OnHero(avatar)
   camera:SetDistance(CAMERA.distance)
   camera:SetAngleX(CAMERA.pitch)
   camera:SetAngleY(CAMERA.yaw)
+  DB.Info('world: ' .. world.player.name .. ' stands in the world')
+  bus.Emit('PLAYER_READY', avatar)
+  bus.Emit('WORLD_ENTERED')
 end
 
 return world

@@ -18,13 +18,24 @@ public sealed class GameConnection
     private readonly Socket _socket;
     private readonly List<ReceivedFrame> _frames = new();
     private readonly object _sendLock = new();
+    private readonly Action<GameConnection, ReceivedFrame>? _handler;
+    private readonly Action<GameConnection>? _ended;
     private volatile bool _peerClosed;
+    private uint _serial;
 
-    internal GameConnection(Socket socket)
+    internal GameConnection(Socket socket, Action<GameConnection, ReceivedFrame>? handler = null, Action<GameConnection>? ended = null)
     {
         _socket = socket;
         _socket.NoDelay = true;
+        _handler = handler;
+        _ended = ended;
         new Thread(ReceiveLoop) { IsBackground = true, Name = "GameConnection receive" }.Start();
+    }
+
+    /// <summary>Messages sent through <see cref="SendNumbered"/>; the last one carried this serial number.</summary>
+    public uint NumberedSent
+    {
+        get { lock (_sendLock) return _serial; }
     }
 
     public IReadOnlyList<ReceivedFrame> Frames
@@ -59,6 +70,21 @@ public sealed class GameConnection
     }
 
     public void SendMessage(uint messageId, ReadOnlySpan<byte> body, uint serialNo = 0) => Send(Encode(messageId, body, serialNo));
+
+    /// <summary>
+    /// Sends one message whose header carries the next serial number of this connection (1 the
+    /// first), so that the client can tell a lost or reordered message by the gap.
+    /// </summary>
+    public void SendNumbered(uint messageId, ReadOnlySpan<byte> body)
+    {
+        lock (_sendLock)
+        {
+            var frame = new CByteBuffer();
+            FrameCodec.WriteMessage(frame, _serial + 1, messageId, body);
+            Send(frame.ToBytes());
+            _serial++;
+        }
+    }
 
     public void Send(ReadOnlySpan<byte> bytes)
     {
@@ -116,12 +142,15 @@ public sealed class GameConnection
         }
         cutter.Drop();
         _peerClosed = true;
+        _ended?.Invoke(this);
     }
 
     private void Record(CDataPackage package)
     {
         var frame = new ReceivedFrame(package.serialno, package.servantname, package.ToBytes());
         _pools.PushCDP(package);
-        lock (_frames) _frames.Add(frame);
+        // A world serves what it is handed; only a bare test peer keeps the frames for its test.
+        if (_handler is not null) _handler(this, frame);
+        else lock (_frames) _frames.Add(frame);
     }
 }

@@ -13,13 +13,15 @@ public sealed class GameServer : IDisposable
     private readonly Thread _acceptThread;
     private readonly List<GameConnection> _connections = new();
     private volatile bool _stopped;
+    private Action<GameConnection, ReceivedFrame>? _handler;
+    private Action<GameConnection>? _ended;
 
     /// <param name="port">0 lets the system choose; read <see cref="Port"/> afterwards.</param>
     public GameServer(int port = 0)
     {
         _listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         _listener.Bind(new IPEndPoint(IPAddress.Loopback, port));
-        _listener.Listen(16);
+        _listener.Listen(256);
         Port = ((IPEndPoint)_listener.LocalEndPoint!).Port;
         _acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "GameServer accept" };
         _acceptThread.Start();
@@ -47,6 +49,17 @@ public sealed class GameServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Hands every message of connections accepted from now on to <paramref name="handler"/> (on
+    /// the connection's receive thread, in order) instead of keeping it, and tells
+    /// <paramref name="ended"/> when a connection ends.
+    /// </summary>
+    public void Serve(Action<GameConnection, ReceivedFrame> handler, Action<GameConnection> ended)
+    {
+        _handler = handler;
+        _ended = ended;
+    }
+
     private void AcceptLoop()
     {
         while (!_stopped)
@@ -60,7 +73,13 @@ public sealed class GameServer : IDisposable
             {
                 return;
             }
-            var connection = new GameConnection(accepted);
+            // A served connection that ends is forgotten, so a long-running server does not keep every client it ever had.
+            var ended = _ended;
+            var connection = new GameConnection(accepted, _handler, ended is null ? null : c =>
+            {
+                lock (_connections) _connections.Remove(c);
+                ended(c);
+            });
             lock (_connections) _connections.Add(connection);
         }
     }

@@ -1,133 +1,171 @@
+using System.Diagnostics;
 using System.Numerics;
-using Keel.Host.Net;
 
 namespace Keel.DevServer.Game;
 
 /// <summary>
-/// A small world on the dev game server: a client that says it enters gets a few characters
-/// spawned around the village (a hero, boars and a horse), and then, every period, a move for
-/// each of them along its own circle. The player's position reports are kept per connection.
-/// Bodies use the client's buffer encoding (numbers little-endian, floats as the buffer writes them).
+/// The dev game server's world: accounts and their roles, one map with monster camps that wander,
+/// chase and fight, players driven by the server, and the connected players, who report where
+/// they walk, attack, die, respawn and chat. Everything happens under one lock, on the
+/// connections' receive threads (messages, in order) and on the world's own thread (the steps).
 /// </summary>
-public sealed class GameWorld : IDisposable
+public sealed partial class GameWorld : IDisposable
 {
-    /// <summary>Client to server, empty body: the player is in the world.</summary>
-    public const uint EnterWorld = 20001;
+    /// <summary>Half the side of the square map, centred on the origin.</summary>
+    public const float MapHalf = 40f;
 
-    /// <summary>Client to server: the player's reported position, three floats.</summary>
-    public const uint MoveReport = 20002;
-
-    /// <summary>Server to client: uid (u64), kind (i32), asset name, x and z (i32).</summary>
-    public const uint Spawn = 20010;
-
-    /// <summary>Server to client: uid (u64), target x and z (floats).</summary>
-    public const uint Move = 20011;
-
-    public sealed record Resident(ulong Uid, int Kind, string Asset, Vector2 Home, float Radius);
-
+    private readonly object _lock = new();
     private readonly GameServer _server;
-    private readonly TimeSpan _period;
+    private readonly GameWorldOptions _options;
+    private readonly Random _random;
+    private readonly Dictionary<GameConnection, PlayerLink> _links = new();
+    private readonly List<PlayerLink> _inWorld = new();
+    private readonly Dictionary<string, List<GameRole>> _accounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<ulong, WorldCharacter> _byUid = new();
+    private readonly List<WorldCharacter> _characters = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Thread _thread;
-    private readonly Dictionary<GameConnection, Visitor> _visitors = new();
     private volatile bool _stopped;
-    private int _tick;
+    private ulong _nextRole;
+    private ulong _nextLoot;
+    private double _now;
 
-    private sealed class Visitor
-    {
-        public int FramesSeen;
-        public bool Entered;
-        public readonly List<Vector3> Reports = new();
-    }
-
-    public GameWorld(GameServer server, TimeSpan? period = null)
+    public GameWorld(GameServer server, GameWorldOptions? options = null)
     {
         _server = server;
-        _period = period ?? TimeSpan.FromMilliseconds(500);
+        _options = options ?? new GameWorldOptions();
+        _random = new Random(_options.Seed);
+        PlaceMonsters();
+        PlaceServerPlayers();
+        server.Serve(Receive, Ended);
         _thread = new Thread(Run) { IsBackground = true, Name = "GameWorld" };
         _thread.Start();
     }
 
-    public IReadOnlyList<Resident> Residents { get; } =
-    [
-        new(1001, 1, "ava_hero", new Vector2(-6f, 4f), 3f),
-        new(1002, 2, "ava_mon_boar", new Vector2(6f, 6f), 2.5f),
-        new(1003, 2, "ava_mon_boar", new Vector2(8f, -4f), 2f),
-        new(1004, 3, "ava_mount_horse", new Vector2(-4f, -6f), 1.5f),
-    ];
+    /// <summary>First uid of connected players' characters: the role id is added to it.</summary>
+    public const ulong PlayerUidBase = 1_000_000;
 
-    /// <summary>The positions a connection's player reported, in order.</summary>
-    public IReadOnlyList<Vector3> ReportsOf(GameConnection connection)
+    public GameServer Server => _server;
+
+    /// <summary>What the world knows of an account's latest connection; null when it never logged in.</summary>
+    public PlayerReport? ReportOf(string account)
     {
-        lock (_visitors) return _visitors.TryGetValue(connection, out var visitor) ? visitor.Reports.ToArray() : [];
+        lock (_lock)
+        {
+            PlayerLink? latest = null;
+            foreach (var link in _links.Values)
+                if (link.Account == account) latest = link;
+            return latest is null ? null : Report(latest);
+        }
     }
+
+    /// <summary>Every connection's report, oldest first.</summary>
+    public IReadOnlyList<PlayerReport> Reports()
+    {
+        lock (_lock)
+        {
+            var reports = new List<PlayerReport>(_links.Count);
+            foreach (var link in _links.Values) reports.Add(Report(link));
+            return reports;
+        }
+    }
+
+    /// <summary>A character on the map as it stands now, or null.</summary>
+    public CharacterReport? CharacterOf(ulong uid)
+    {
+        lock (_lock)
+            return _byUid.TryGetValue(uid, out var c) ? new CharacterReport(c.Uid, c.Kind, c.Name, c.Position, c.Hp, c.MaxHp, c.Removed) : null;
+    }
+
+    /// <summary>One line for the server's console: players, and messages in and out since it started.</summary>
+    public string Summary()
+    {
+        lock (_lock)
+        {
+            long received = 0, sent = 0, faults = 0;
+            foreach (var link in _links.Values)
+            {
+                received += link.Received;
+                sent += link.Sent;
+                faults += link.SequenceFaults;
+            }
+            return $"{_inWorld.Count} players in the world, {_links.Count} connections; {received} messages in, {sent} out, {faults} out of sequence.";
+        }
+    }
+
+    private PlayerReport Report(PlayerLink link) => new(
+        link.Account ?? "", link.Role?.Name, link.InWorld, link.Received, link.SequenceFaults, link.Sent,
+        link.MoveReports, link.HitsDealt, link.DamageDealt, link.Role?.Kills ?? 0, link.Character?.Position ?? Vector2.Zero, link.Ended);
 
     private void Run()
     {
+        var period = _options.TickPeriod;
+        var last = _clock.Elapsed.TotalSeconds;
         while (!_stopped)
         {
-            Thread.Sleep(_period);
-            _tick++;
-            foreach (var connection in _server.Connections)
+            Thread.Sleep(period);
+            lock (_lock)
             {
-                if (connection.PeerClosed) continue;
-                try
-                {
-                    Serve(connection);
-                }
-                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
-                {
-                    // The client went away between the check and the send.
-                }
+                _now = _clock.Elapsed.TotalSeconds;
+                var dt = (float)Math.Min(_now - last, 0.5);
+                last = _now;
+                Step(dt);
             }
         }
     }
 
-    private void Serve(GameConnection connection)
+    private void Receive(GameConnection connection, ReceivedFrame frame)
     {
-        Visitor visitor;
-        var enteredNow = false;
-        lock (_visitors)
+        if (frame.MessageId == GameProtocol.Heartbeat) return;
+        lock (_lock)
         {
-            if (!_visitors.TryGetValue(connection, out visitor!)) _visitors[connection] = visitor = new Visitor();
-            var frames = connection.Frames;
-            for (; visitor.FramesSeen < frames.Count; visitor.FramesSeen++)
-            {
-                var frame = frames[visitor.FramesSeen];
-                if (frame.MessageId == EnterWorld && !visitor.Entered) visitor.Entered = enteredNow = true;
-                else if (frame.MessageId == MoveReport && frame.Body.Length >= 12)
-                {
-                    var body = new CByteBuffer(frame.Body);
-                    visitor.Reports.Add(new Vector3(body.ReadFloat(), body.ReadFloat(), body.ReadFloat()));
-                }
-            }
-            if (!visitor.Entered) return;
+            _now = _clock.Elapsed.TotalSeconds;
+            if (!_links.TryGetValue(connection, out var link)) _links[connection] = link = new PlayerLink(connection);
+            Handle(link, frame);
         }
-        if (enteredNow)
-            foreach (var resident in Residents) connection.SendMessage(Spawn, SpawnBody(resident));
-        foreach (var resident in Residents) connection.SendMessage(Move, MoveBody(resident, _tick));
     }
 
-    private static byte[] SpawnBody(Resident resident)
+    private void Ended(GameConnection connection)
     {
-        var body = new CByteBuffer();
-        body.WriteULong(resident.Uid);
-        body.WriteInt(resident.Kind);
-        body.WriteString(resident.Asset);
-        body.WriteInt((int)resident.Home.X);
-        body.WriteInt((int)resident.Home.Y);
-        return body.ToBytes();
+        lock (_lock)
+        {
+            if (!_links.TryGetValue(connection, out var link)) return;
+            link.Ended = true;
+            Leave(link);
+        }
     }
 
-    /// <summary>Each resident walks its circle, a sixth of it per tick, starting at its own angle.</summary>
-    private static byte[] MoveBody(Resident resident, int tick)
+    /// <summary>Sends to one player; a connection that broke meanwhile is left to its end notice.</summary>
+    private static void Send(PlayerLink link, uint messageId, byte[] body)
     {
-        var angle = tick * (MathF.Tau / 6f) + resident.Uid;
-        var body = new CByteBuffer();
-        body.WriteULong(resident.Uid);
-        body.WriteFloat(resident.Home.X + MathF.Cos(angle) * resident.Radius);
-        body.WriteFloat(resident.Home.Y + MathF.Sin(angle) * resident.Radius);
-        return body.ToBytes();
+        if (link.Ended) return;
+        try
+        {
+            link.Connection.SendNumbered(messageId, body);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+            link.Ended = true;
+        }
     }
+
+    /// <summary>To every player who sees <paramref name="about"/>, and to its own player.</summary>
+    private void Broadcast(WorldCharacter about, uint messageId, byte[] body)
+    {
+        foreach (var link in _inWorld)
+            if (link.Character == about || link.Seen.Contains(about.Uid)) Send(link, messageId, body);
+    }
+
+    private float Range(float from, float to) => from + (float)_random.NextDouble() * (to - from);
+
+    private Vector2 Around(Vector2 centre, float radius)
+    {
+        var angle = Range(0f, MathF.Tau);
+        var distance = radius * MathF.Sqrt((float)_random.NextDouble());
+        return Clamp(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance);
+    }
+
+    private static Vector2 Clamp(Vector2 point) => Vector2.Clamp(point, new Vector2(-MapHalf), new Vector2(MapHalf));
 
     public void Dispose()
     {

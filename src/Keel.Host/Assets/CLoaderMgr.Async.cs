@@ -69,7 +69,7 @@ public sealed partial class CLoaderMgr
             catch (Exception e)
             {
                 // One failing callback must not keep the requests behind it from being answered, nor the record from the free list.
-                DB.LogError("The callback of the load of " + aInfo.name + " failed; the requests behind it are still answered: " + e);
+                ScriptFaults.Report("the callback of the load of " + aInfo.name, e);
             }
         }
         RecycleAssetInfo(aInfo);

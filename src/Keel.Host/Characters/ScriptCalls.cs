@@ -16,7 +16,7 @@ internal static class ScriptCalls
         catch (Exception e)
         {
             // A failing script handler must not stop the frame step that called it.
-            Log.Exception(e);
+            ScriptFaults.Report(function, e);
         }
     }
 
@@ -29,7 +29,7 @@ internal static class ScriptCalls
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            ScriptFaults.Report(function, e);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Keel.Engine;
+using Keel.Host.Script;
 using Keel.Host.Session;
 
 namespace Keel.Host.Net;
@@ -127,7 +128,7 @@ public sealed partial class CNetMonitor : Component
         catch (Exception e)
         {
             // One failing delivery must not hold back the packages behind it.
-            DB.LogError(LUA_FUNCTION_SOCKET + " failed on package id " + package.servantname + "; the packages behind it are still delivered: " + e);
+            ScriptFaults.Report(LUA_FUNCTION_SOCKET + " (package id " + package.servantname + ")", e);
         }
     }
 

@@ -113,9 +113,16 @@ public sealed class CLoginManager
     [ScriptVisible]
     public void ShowAlertUIError(string strContent)
     {
+        if (CMonUIManager.GetInstance().GetGO(ErrorView, ErrorView) is not null) return;
+        DB.LogError("script error: " + strContent);
+        ShowErrorWindow(strContent);
+    }
+
+    /// <summary>The error window itself, without the start-up screen: the host's script-fault path shows it after the scripts took that screen down.</summary>
+    public static void ShowErrorWindow(string strContent)
+    {
         var views = CMonUIManager.GetInstance();
         if (views.GetGO(ErrorView, ErrorView) is not null) return;
-        DB.LogError("script error: " + strContent);
         var view = views.CreateUISync(ErrorView, ErrorView, CMonUIManager.UIContainer.ALERT, "");
         ViewWidgets.SetText(view, "ui_errorStr", "[ff0000]lua 报错啦[-] \n [ffff00]" + strContent + "[-]");
         ViewWidgets.Find<UIButton>(view, "ui_close_btn")?.SetOnClick(() => CMonUIManager.GetInstance().DestoryUI(ErrorView, ErrorView, ""));

@@ -99,7 +99,7 @@ public sealed partial class CLuaManager
             }
             catch (LuaScriptException e)
             {
-                DB.LogError(e.Message);
+                ScriptFaults.Report(HANDLE_EVENT + " (" + call.strEventID + ")", e);
             }
             finally
             {

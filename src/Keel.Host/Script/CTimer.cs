@@ -163,7 +163,7 @@ public sealed class CTimer : Component
         }
         catch (Exception e)
         {
-            DB.LogError(e.Message);
+            ScriptFaults.Report("a timer callback", e);
         }
     }
 }

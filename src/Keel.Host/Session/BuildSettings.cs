@@ -64,6 +64,10 @@ public sealed class BuildSettings
     [JsonPropertyName("devAccount")]
     public string DevAccount { get; set; } = "dev001";
 
+    /// <summary>The sample game plays by itself (its bot loop) instead of waiting for a player.</summary>
+    [JsonPropertyName("botLoop")]
+    public bool BotLoop { get; set; }
+
     /// <summary>The desktop SDK's report log, a file name in the persistent folder.</summary>
     [JsonPropertyName("sdkReportLog")]
     public string SdkReportLog { get; set; } = "sdk_reports.log";

@@ -38,6 +38,8 @@ public static partial class GlobalPath
     [ScriptVisible] public static int platform_macro { get => S.platform_macro; set => S.platform_macro = value; }
     [ScriptVisible] public static bool isReLogin { get => S.isReLogin; set => S.isReLogin = value; }
     [ScriptVisible] public static bool isStartGame { get => S.isStartGame; set => S.isStartGame = value; }
+    /// <summary>The build setting "botLoop": the scripts play by themselves.</summary>
+    [ScriptVisible] public static bool isBotLoop => S.Settings.BotLoop;
     [ScriptVisible] public static bool isRelease { get => S.isRelease; set => S.isRelease = value; }
     [ScriptVisible] public static bool isPhoneStatus { get => S.isPhoneStatus; set => S.isPhoneStatus = value; }
     public static string m_serverList { get => S.m_serverList; set => S.m_serverList = value; }

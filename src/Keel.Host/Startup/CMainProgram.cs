@@ -196,6 +196,7 @@ public sealed partial class CMainProgram : Component
         SDKCallback.ScriptCall = lua.CallFunction;
         CHTTPManager.ScriptEvent = (name, text) => lua.CallLuaFunc(name, text);
         HostBridges.EnterGame = () => CNetMonitor.g_instance?.EnableHeartBeatsTimer(true);
+        ScriptFaults.Current.ShowWindow = CLoginManager.ShowErrorWindow;
         CSceneManager.SetScreenInput = static on => COnClick.GetInstance().SetActive(on);
     }
 }

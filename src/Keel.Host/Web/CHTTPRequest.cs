@@ -56,7 +56,14 @@ public sealed class CHTTPRequest : Component
             var scriptEvent = m_event;
             // Cleared before the calls: a callback that throws must not leave the request to be delivered again.
             Dispose();
-            callback?.Invoke(text);
+            try
+            {
+                callback?.Invoke(text);
+            }
+            catch (Exception e)
+            {
+                ScriptFaults.Report("the answer callback of " + url, e);
+            }
             if (scriptEvent is not null) CHTTPManager.ScriptEvent?.Invoke(scriptEvent, text);
             return;
         }

@@ -12,7 +12,7 @@ namespace Keel.Host.Tests.Characters;
 
 /// <summary>
 /// The sample game's character script against the dev game server's world over loopback: the
-/// residents it spawns become queued creations, its moves become queued orders, and the player's
+/// characters it spawns become queued creations, its moves become queued orders, and the player's
 /// walk is reported to the server point by point.
 /// </summary>
 public sealed class CharacterScriptTests : IDisposable
@@ -29,16 +29,23 @@ public sealed class CharacterScriptTests : IDisposable
     public CharacterScriptTests()
     {
         Log.EchoToConsole = false;
-        _world = new GameWorld(_server, TimeSpan.FromMilliseconds(40));
-        var avatars = RepositoryFiles.Path("content", "LuaScript", "game", "avatars.lua");
-        _scripts.WriteScript("game/avatars.lua", File.ReadAllText(avatars));
+        _world = new GameWorld(_server, new GameWorldOptions { TickPeriod = TimeSpan.FromMilliseconds(40), Monsters = 4, ServerPlayers = 1, ViewRadius = 200 });
+        foreach (var module in new[] { "bus", "avatars", "net/proto", "net/link" })
+            _scripts.WriteScript($"game/{module}.lua", File.ReadAllText(RepositoryFiles.Path("content", "LuaScript", "game", module + ".lua")));
         _scripts.WriteScript("main.lua", """
             avatars = require 'game.avatars'
+            link = require 'game.net.link'
+            proto = require 'game.net.proto'
             function main() end
             function HandleEvent(id, value) avatars.HandleEvent(id, value) end
-            function HandleSocketData(pkg)
-              if pkg.recode == 101 then avatars.HandleMessage(pkg) end
-              CByteBufferPool.PushCDP(pkg)
+            function HandleSocketData(pkg) link.Receive(pkg) end
+            function Login(ip, port)
+              link.On(proto.LOGIN_ANSWER, function(answer)
+                link.Send(proto.CHOOSE_ROLE, proto.write.ChooseRole, answer.roles[1].id)
+                link.Send(proto.ENTER_WORLD, proto.write.EnterWorld)
+              end)
+              link.On(proto.ENTERED, function(e) entered = e avatars.playerUid = e.uid avatars.infos[e.uid] = { uid = e.uid } avatars.Start() end)
+              link.Connect(ip, port, function(state) if state == 'connected' then link.Send(proto.LOGIN, proto.write.Login, 'walker', 'token') end end)
             end
             """);
         _camera = new GameObject("Main Camera");
@@ -47,8 +54,7 @@ public sealed class CharacterScriptTests : IDisposable
         var monitor = CNetMonitor.GetInstance();
         monitor.SocketDataHandler = _lua.DeliverSocketData;
         _camera.AddComponent<MonitorPump>().Target = monitor;
-        Assert.True(monitor.AddSocketConnect(_server.Address, _server.Port));
-        _lua.Lua!.DoString($"avatars.server = {{ ip = '{_server.Address}', port = {_server.Port} }}");
+        _lua.Lua!.DoString($"Login('{_server.Address}', {_server.Port})");
     }
 
     public void Dispose()
@@ -78,42 +84,40 @@ public sealed class CharacterScriptTests : IDisposable
     }
 
     [Fact]
-    public void Residents_spawn_as_queued_creations_move_by_orders_and_the_players_walk_reaches_the_server()
+    public void The_worlds_characters_spawn_as_queued_creations_move_by_orders_and_the_players_walk_reaches_the_server()
     {
         var manager = CAvatarManager.GetInstance();
-        _lua.Lua!.DoString("avatars.EnterWorld()");
-        Assert.True(StepUntil(() => manager.m_listCreate.Count == _world.Residents.Count));
-        Assert.Equal(["ava_hero", "ava_mon_boar", "ava_mon_boar", "ava_mount_horse"], manager.m_listCreate.ConvertAll(r => r.assetName));
-        Assert.Equal(2, manager.m_listCreate[1].avaType);
-        // The loads themselves are the bundle tests' part; here the residents stand in as plain characters.
+        Assert.True(StepUntil(() => manager.m_listCreate.Count == 5));
+        Assert.Equal(["ava_hero", "ava_mon_boar", "ava_mon_boar", "ava_mon_boar", "ava_mon_boar"], manager.m_listCreate.ConvertAll(r => r.assetName).Order());
+        Assert.Equal(4, manager.m_listCreate.Count(r => r.avaType == 2));
+        var boarUid = manager.m_listCreate.First(r => r.avaType == 2).uid;
+        // The loads themselves are the bundle tests' part; here the characters stand in as plain ones.
         manager.m_listCreate.Clear();
 
         var floor = new GameObject("floor") { Layer = Layers.Map };
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         _engine.NavMesh = NavMeshBaker.Bake(_engine.Physics, new Bounds(Vector3.Zero, new Vector3(40, 4, 40)), new NavMeshBakeSettings());
-        var player = Plain(1);
-        var boar = Plain(1002);
-        boar.Transform.Position = new Vector3(6f, 0f, 6f);
+        var playerUid = Convert.ToUInt64(_lua.Lua!.DoString("return entered.uid"));
+        Assert.Equal(GameWorld.PlayerUidBase + 1, playerUid);
+        var player = Plain(playerUid);
+        var boar = Plain(boarUid);
         manager.SetMyself(player);
         CPlayerMove.GetInstance().SetAvatar(player);
 
+        // Boars wander from their homes by the server's orders.
         Assert.True(StepUntil(() => boar.moveMotion.CurrentState == CAvatarMove.State.Run));
-        Assert.True(StepUntil(() => Vector3.Distance(boar.Transform.Position, new Vector3(6f, 0f, 6f)) > 0.5f));
 
         player.moveMotion.runSpeed = 4f;
         _lua.Lua.DoString("avatars.WalkTo({ x = 7, y = 0, z = 0 })");
-        var connection = _server.WaitForConnection(MonitorHarness.Patience);
-        Assert.True(StepUntil(() => _world.ReportsOf(connection).Count >= 4 && player.moveMotion.IsMoveStop));
-        var reports = _world.ReportsOf(connection);
-        Assert.Equal([2f, 4f, 6f, 7f], reports.Select(p => MathF.Round(p.X, 2)));
-        var from = Vector3.Zero;
-        foreach (var point in reports)
-        {
-            Assert.True(Vector3.Distance(from, point) <= 2.0001f, $"{from} to {point}");
-            from = point;
-        }
+        Assert.True(StepUntil(() => _world.ReportOf("walker")!.MoveReports >= 4 && player.moveMotion.IsMoveStop));
+        // The four points of the path; where the player stopped follows when it stopped short of the last.
+        Assert.True(StepUntil(() => Vector3.Distance(player.Transform.Position, new Vector3(_world.ReportOf("walker")!.Position.X, 0, _world.ReportOf("walker")!.Position.Y)) < 0.06f));
+        var report = _world.ReportOf("walker")!;
+        Assert.InRange(report.MoveReports, 4, 5);
+        Assert.InRange(report.Position.X, 6.8f, 7.01f);
         Assert.InRange(player.Transform.Position.X, 6.8f, 7.01f);
+        Assert.Equal(0, report.SequenceFaults);
 
         // A hit's clip event flashes the character through the script, after the frame.
         var material = new Material("body_boar", Color.White, BuiltinShaders.Character);

@@ -6,6 +6,7 @@ using Keel.Host.Characters;
 using Keel.Host.Effects;
 using Keel.Host.Script;
 using Keel.Host.Session;
+using Keel.Pack.Bundles;
 
 namespace Keel.Host.Tests.Script;
 
@@ -22,8 +23,15 @@ public sealed class SampleScriptsTests : HostStateTest
         camera.AddComponent<Keel.Engine.Camera>();
         camera.AddComponent<CCameraControl>();
         _lua = camera.AddComponent<CLuaManager>();
-        // The shipped scripts, with a main() that enters the world at once as the login screen's enter button does.
-        SampleGame.Prepare(Root, "local world = require 'game.world'\nfunction main() world.Enter() end\n");
+        // The shipped scripts, with a main() that enters at once as the game server's answer to "enter" would.
+        SampleGame.Prepare(Root, """
+            local world = require 'game.world'
+            local bus = require 'game.bus'
+            function main()
+              bus.On('PLAYER_READY', function(avatar) ready = avatar.avatarUid end)
+              world.Enter({ uid = 7, name = 'hero', x = 0, z = 0, hp = 200, maxHp = 200, level = 1 })
+            end
+            """);
     }
 
     private void Step(int frames)
@@ -43,6 +51,7 @@ public sealed class SampleScriptsTests : HostStateTest
         var patience = System.Diagnostics.Stopwatch.StartNew();
         while (CAvatarManager.GetInstance().GetMyself() is null && patience.Elapsed < TimeSpan.FromSeconds(30)) Step(1);
 
+        Assert.Equal(7L, Convert.ToInt64(_lua.Lua!.DoString("return ready", "probe")));
         var hero = GameObject.Find("ava_hero");
         Assert.NotNull(GameObject.Find("sce_ground"));
         Assert.NotNull(hero);
@@ -72,8 +81,8 @@ public sealed class SampleScriptsTests : HostStateTest
         Assert.Equal(1f, Game.Clock.TimeScale);
         Assert.True(aura.IsPlay);
 
-        // A second call, as a second press of the enter button, builds nothing more.
-        _lua.Lua!.DoString("require('game.world').Enter()", "probe");
+        // A second call, as a second answer of the server, builds nothing more.
+        _lua.Lua!.DoString("require('game.world').Enter({ uid = 8, name = 'again', x = 0, z = 0, hp = 1, maxHp = 1, level = 1 })", "probe");
         Step(5);
         Assert.Single(Game.Objects.Roots, o => o.Name == "ava_hero");
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
@@ -138,7 +147,7 @@ public sealed class SampleScriptsTests : HostStateTest
         var landing = ((string)lua.DoString("return camera.EnterPathAt(CCameraControl.GetInstance(), CAvatarManager.GetInstance():GetMyself().m_transform.Position)")!)
             .Split('|')[^1].Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-        lua.DoString("require('game.bus').Emit('WORLD_ENTERED')", "probe");
+        // The world announced itself as the player arrived, and the fly-in began.
         Assert.True(path.Enabled);
         Assert.False(control.IsFollow);
         var blurred = false;
@@ -146,7 +155,8 @@ public sealed class SampleScriptsTests : HostStateTest
         {
             Game.Step(1f / 60);
             control.OnLateUpdate();
-            if (frame == 0) Assert.True(Vector3.Distance(hero + new Vector3(4.77f, 7f, 7.63f), camera.Transform.Position) < 0.01f);
+            // A frame or two of the flight has passed since then: the camera is just past the first key point.
+            if (frame == 0) Assert.True(Vector3.Distance(hero + new Vector3(4.77f, 7f, 7.63f), camera.Transform.Position) < 0.3f, $"hero {hero}, camera {camera.Transform.Position}");
             blurred |= camera.GetComponent<MotionBlur>() is { Enabled: true };
         }
         Assert.False(path.Enabled);
@@ -161,7 +171,7 @@ public sealed class SampleScriptsTests : HostStateTest
         Assert.False(control.m_vibrateInfo.isVibrating);
         lua.DoString("require('game.bus').Emit('AVATAR_HIT', 7, 90, 'crit', 1)", "probe");
         Assert.True(control.m_vibrateInfo.isVibrating);
-        lua.DoString("require('game.bus').Emit('AVATAR_DIED', 1)", "probe");
+        lua.DoString("require('game.bus').Emit('AVATAR_DIED', 7)", "probe");
         Assert.IsType<CClassicFilmCam>(Assert.Single(CCamEffectMgr.GetInstance()!.Entries!).CamEffect);
         Assert.DoesNotContain(LogLines, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
