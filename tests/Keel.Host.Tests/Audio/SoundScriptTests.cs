@@ -37,6 +37,24 @@ public sealed class SoundScriptTests : HostStateTest
     }
 
     [Fact]
+    public void A_widget_event_that_plays_a_sound_sends_its_notice_and_a_silent_one_does_not()
+    {
+        CSoundsManager.GetInstance();
+        var loud = new GameObject("ok").AddComponent<Keel.Host.UI.CSendEvent>();
+        loud.eventID = "BTN_OK";
+        loud.targetKey = "bag";
+        var silent = new GameObject("quiet").AddComponent<Keel.Host.UI.CSendEvent>();
+        silent.bPlayVoice = false;
+        silent.eventID = "BTN_QUIET";
+
+        loud.sendEvent();
+        silent.sendEvent();
+
+        var notices = (string)_lua.Lua!.DoString("local t = {} for _, n in ipairs(notices) do if n:find('SOUND_NOTIFY', 1, true) then t[#t + 1] = n end end return table.concat(t, ';')")!;
+        Assert.Equal("SOUND_NOTIFY=BTN_OK|SendEvent|bag", notices);
+    }
+
+    [Fact]
     public void A_built_in_sound_is_made_once_under_its_name_and_played_again_from_the_cache()
     {
         var folder = Path.Combine(Root, "resources", "wav");
