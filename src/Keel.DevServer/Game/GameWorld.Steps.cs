@@ -54,6 +54,23 @@ public sealed partial class GameWorld
         }
     }
 
+    private static readonly string[] ResidentNames = ["阿福", "二丫", "老陈", "豆豆", "秋菊", "大壮", "小雨", "春生", "桃子", "阿宝"];
+
+    private void PlaceResidents()
+    {
+        for (var i = 0; i < _options.Residents; i++)
+        {
+            Add(new WorldCharacter(9501 + (ulong)i, GameProtocol.KindNpc, "ava_ally", ResidentNames[i % ResidentNames.Length], Around(Vector2.Zero, 6f))
+            {
+                Level = 1 + i % 10,
+                MaxHp = PlayerHp,
+                Hp = PlayerHp,
+                Speed = 1f,
+                NextAction = Range(0f, 4f),
+            });
+        }
+    }
+
     private void Add(WorldCharacter character)
     {
         _byUid[character.Uid] = character;
@@ -84,6 +101,7 @@ public sealed partial class GameWorld
             }
             if (c.Link is null) Walk(c, dt);
             if (c.Kind == GameProtocol.KindMonster) ThinkMonster(c);
+            else if (c.Kind == GameProtocol.KindNpc) ThinkResident(c);
             else if (c.Link is null) ThinkTraveller(c);
         }
         foreach (var link in _inWorld) UpdateSight(link);
@@ -142,6 +160,13 @@ public sealed partial class GameWorld
         }
         t.Target = target.Uid;
         Fight(t, target, Range(10f, 18f), 1.2);
+    }
+
+    private void ThinkResident(WorldCharacter r)
+    {
+        if (_now < r.NextAction) return;
+        r.NextAction = _now + Range(5f, 10f);
+        Head(r, Around(r.Home, 2.5f), 1f);
     }
 
     private void Fight(WorldCharacter attacker, WorldCharacter target, float damage, double pause)
