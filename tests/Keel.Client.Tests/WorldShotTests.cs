@@ -28,7 +28,20 @@ public sealed class WorldShotTests
         Thread.Sleep(TimeSpan.FromSeconds(6));
 
         var boar = FindBoar(ScreenPicture.Take(screen, Path.Combine(folder, "arrived.png")));
-        Assert.True(boar is not null, "no boar in sight of the start");
+        // The player comes in at a random place: when no boar is in sight, it turns the camera and looks again.
+        for (var look = 0; boar is null && look < 6; look++)
+        {
+            screen.Tool("xdotool", "mousemove", "400", "150", "mousedown", "1");
+            for (var i = 1; i <= 5; i++)
+            {
+                Thread.Sleep(40);
+                screen.Tool("xdotool", "mousemove", $"{400 + 50 * i}", "150");
+            }
+            screen.Tool("xdotool", "mouseup", "1");
+            Thread.Sleep(800);
+            boar = FindBoar(ScreenPicture.Take(screen, Path.Combine(folder, "arrived.png")));
+        }
+        Assert.True(boar is not null, "no boar in sight around the start");
         screen.Tool("xdotool", "mousemove", $"{boar.Value.X}", $"{boar.Value.Y}", "click", "1");
         Assert.True(output.WaitFor("heads: the first number floats over", TimeSpan.FromSeconds(30)), "no number floated over anyone:\n" + output.Text);
         Thread.Sleep(200);

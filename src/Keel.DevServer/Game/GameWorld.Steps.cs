@@ -56,11 +56,14 @@ public sealed partial class GameWorld
 
     private static readonly string[] ResidentNames = ["阿福", "二丫", "老陈", "豆豆", "秋菊", "大壮", "小雨", "春生", "桃子", "阿宝"];
 
+    // North-east of where players come in: the way the sample client's camera looks on arrival.
+    private static readonly Vector2 VillageSquare = new(3f, 4f);
+
     private void PlaceResidents()
     {
         for (var i = 0; i < _options.Residents; i++)
         {
-            Add(new WorldCharacter(9501 + (ulong)i, GameProtocol.KindNpc, "ava_ally", ResidentNames[i % ResidentNames.Length], Around(Vector2.Zero, 6f))
+            Add(new WorldCharacter(9501 + (ulong)i, GameProtocol.KindNpc, "ava_ally", ResidentNames[i % ResidentNames.Length], Around(VillageSquare, 6f))
             {
                 Level = 1 + i % 10,
                 MaxHp = PlayerHp,
