@@ -7,6 +7,7 @@ local link = require 'game.net.link'
 function main()
   DB.Log('main ran: scripts at version ' .. patch.version)
   require('game.input.taps').Start()
+  require('game.sound').Start()
   require('game.login').Show()
   if GlobalPath.isBotLoop then require('game.bots').Start() end
 end

@@ -14,6 +14,7 @@ public static class Program
         ["tables"] = (TablesCommand.Usage, TablesCommand.Run),
         ["scripts"] = (ScriptsCommand.Usage, ScriptsCommand.Run),
         ["packages"] = (PackagesCommand.Usage, PackagesCommand.Run),
+        ["sounds"] = (Sounds.SoundsCommand.Usage, Sounds.SoundsCommand.Run),
     };
 
     public static int Main(string[] args)

@@ -11,11 +11,13 @@ internal sealed class DrivenClient : IDisposable
     private readonly string _folder;
     private readonly Process _process;
 
-    public DrivenClient(string name)
+    /// <param name="environment">Variables of the client's own beside its display.</param>
+    public DrivenClient(string name, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _folder = Directory.CreateTempSubdirectory("keel-" + name + "-").FullName;
         Screen = new PrivateScreen();
-        _process = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(_folder, "persistent")], new Dictionary<string, string?> { ["DISPLAY"] = Screen.Display });
+        var variables = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = Screen.Display };
+        _process = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(_folder, "persistent")], variables);
         Output = new OutputLines(_process);
         if (!Output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)))
         {

@@ -4,8 +4,8 @@ namespace Keel.Engine;
 
 /// <summary>
 /// Turns a bundle entry's bytes into its object, one decoder per kind. Templates, scenes,
-/// meshes, textures, texts, clips and manifests are built in; the kinds whose types live
-/// elsewhere (sounds, fonts, atlases, part meshes) are registered by the code that owns them.
+/// meshes, textures, texts, clips, sounds and manifests are built in; the kinds whose types live
+/// elsewhere (fonts, atlases, part meshes) are registered by the code that owns them.
 /// </summary>
 public static class AssetDecoders
 {
@@ -22,6 +22,7 @@ public static class AssetDecoders
         [AssetKind.Text] = (static (entry, _) => new TextAsset(entry.Name, entry.Data.ToArray()), typeof(TextAsset)),
         [AssetKind.Clip] = (static (entry, _) => ClipCodec.Read(entry.Name, entry.Data), typeof(AnimationClip)),
         [AssetKind.Manifest] = (static (entry, _) => AssetBundleManifest.FromJson(entry.Data), typeof(AssetBundleManifest)),
+        [AssetKind.Sound] = (static (entry, _) => AudioClipCodec.Read(entry.Name, entry.Data.Span), typeof(AudioClip)),
     };
 
     /// <summary>Sets the decoder of a kind and the type of object it makes.</summary>

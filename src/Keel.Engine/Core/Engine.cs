@@ -40,6 +40,9 @@ public sealed class Engine
 
     public EngineInput Input { get; } = new();
 
+    /// <summary>The device sources play on; none until a driver opens one.</summary>
+    public EngineAudio Audio { get; } = new();
+
     public EngineApplication App { get; } = new();
 
     public EngineQuality Quality { get; } = new();

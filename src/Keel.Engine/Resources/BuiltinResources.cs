@@ -4,13 +4,15 @@ namespace Keel.Engine;
 /// The application's built-in resources: files under the resources folder, named by their path
 /// relative to it without the extension ("txt/data_game" is txt/data_game.txt or any other
 /// extension). Object templates are the ".json" files among them; each is read once and kept.
+/// A template names the sounds it plays by their resource paths.
 /// </summary>
-public sealed class BuiltinResources
+public sealed class BuiltinResources : IAssetResolver
 {
     public const string TemplateExtension = ".json";
 
     private readonly Func<string> _root;
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     /// <param name="root">The resources folder, asked at each load so that the client's settings can set it late.</param>
     public BuiltinResources(Func<string> root, SerializerRegistry? serializers = null)
@@ -41,10 +43,23 @@ public sealed class BuiltinResources
         var file = Locate(path, TemplateExtension);
         var json = file is null ? null : Read(file, File.ReadAllText);
         if (json is null) return null;
-        var template = ObjectTemplateFormat.Read(json, Serializers, path);
+        var template = ObjectTemplateFormat.Read(json, Serializers, path, this);
         if (template is not null) _templates[path] = template;
         return template;
     }
+
+    /// <summary>The sound (WAV or Ogg Vorbis) at this path, named by its file name; read once and kept.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var known)) return known;
+        var bytes = LoadBytes(path);
+        var clip = bytes is null ? null : AudioClipCodec.Read(path[(path.LastIndexOf('/') + 1)..], bytes);
+        if (clip is not null) _clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>Templates find their sounds here.</summary>
+    public object? Find(string name, Type kind) => kind == typeof(AudioClip) ? LoadClip(name) : null;
 
     /// <summary>Forgets the kept templates, so that the next load reads the files again.</summary>
     public void UnloadTemplates() => _templates.Clear();

@@ -34,6 +34,7 @@ public sealed class SerializerRegistry
         RegisterComponent<SkyAndFog>();
         RegisterComponent<ClipPlayer>();
         RegisterComponent<Camera>();
+        RegisterComponent<AudioSource>();
         // Views are object trees of UI components, and any bundle may hold one.
         RegisterComponent<UIRoot>();
         RegisterComponent<UILabel>();

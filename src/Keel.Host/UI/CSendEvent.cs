@@ -1,4 +1,5 @@
 using Keel.Engine;
+using Keel.Host.Audio;
 
 namespace Keel.Host.UI;
 
@@ -19,7 +20,7 @@ public sealed class CSendEvent : UIForwarder, IUIEventReceiver
     [ScriptVisible]
     public void sendEvent()
     {
-        if (bPlayVoice) ForwarderLinks.NotifySound?.Invoke(ForwarderLinks.SendEventSound, eventID, targetKey);
+        if (bPlayVoice) CSoundsManager.Existing?.NotifyPlaySound(eventID, NotifySound.SendEvent, targetKey);
         Send(eventID, targetKey);
     }
 }

@@ -19,6 +19,7 @@ public static class BundleBuilder
         Keel.Host.Characters.CharacterAssets.Register();
         Keel.Host.Effects.EffectAssets.Register();
         Keel.Host.UI.UIAssets.Register();
+        Keel.Host.Audio.SoundAssets.Register();
         var byName = new Dictionary<string, BundleSource>(StringComparer.Ordinal);
         foreach (var bundle in bundles)
         {

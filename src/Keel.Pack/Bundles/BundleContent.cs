@@ -25,6 +25,10 @@ public static class BundleContent
         var casts = Directory.GetFiles(folder, "*" + CharacterContent.DescriptionSuffix, SearchOption.AllDirectories);
         Array.Sort(casts, StringComparer.Ordinal);
         foreach (var file in casts) bundles.AddRange(CharacterContent.Read(file));
+        // Sounds are synthesised: each gives its own bundle.
+        var sounds = Directory.GetFiles(folder, "*" + Sounds.SoundContent.DescriptionSuffix, SearchOption.AllDirectories);
+        Array.Sort(sounds, StringComparer.Ordinal);
+        foreach (var file in sounds) bundles.AddRange(Sounds.SoundContent.Read(file));
         return bundles;
     }
 

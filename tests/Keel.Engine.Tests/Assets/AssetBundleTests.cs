@@ -119,10 +119,12 @@ public sealed class AssetBundleTests : IDisposable
 
         var bytes = MeshCodec.Write(Triangle);
         bytes[^4] = 9; // the last index points past the three vertices
-        var bad = AssetBundle.LoadFromFile(Write("bad", new BundleEntry("tri", AssetKind.Mesh, bytes), new BundleEntry("clip", AssetKind.Sound, new byte[] { 1 })))!;
+        var bad = AssetBundle.LoadFromFile(Write("bad", new BundleEntry("tri", AssetKind.Mesh, bytes), new BundleEntry("clip", AssetKind.Sound, new byte[] { 1 }), new BundleEntry("glyphs", AssetKind.Font, new byte[] { 1 })))!;
         Assert.Null(bad.LoadAsset<Mesh>("tri"));
         Assert.Null(bad.LoadAsset("clip", typeof(object)));
-        Assert.Contains(_log.Problems, p => p.Contains("no decoder") && p.Contains("Sound"));
+        Assert.Contains(_log.Problems, p => p == "clip: the sound is neither WAV nor Ogg Vorbis.");
+        Assert.Null(bad.LoadAsset("glyphs", typeof(object)));
+        Assert.Contains(_log.Problems, p => p.Contains("no decoder") && p.Contains("Font"));
         Assert.Null(bad.LoadAsset<Texture2D>("tri")); // a name of another kind
     }
 

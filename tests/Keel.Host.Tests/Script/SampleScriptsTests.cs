@@ -18,27 +18,13 @@ public sealed class SampleScriptsTests : HostStateTest
     public SampleScriptsTests()
     {
         BuiltIn[GlobalPath.PATH_RESOURCE_DATA_GAME] = "{}";
-        var content = SampleBundles.FindContent(AppContext.BaseDirectory)!;
-        BundleBuilder.Build(BundleContent.ReadFolder(Path.Combine(content, SampleBundles.AssetsFolder)), GlobalPath.PATH_STREAM_ASSET, GlobalPath.GetPlantformName);
-        CPlatformDepend.ClearData();
-        new GameObject("loader").AddComponent<CLoaderMgr>().LoadMainMinifest();
         _ = new GameObject(CCameraControl.UiRootName) { Layer = Layers.UI };
         var camera = new GameObject(CCameraControl.MainCameraName);
         camera.AddComponent<Keel.Engine.Camera>();
         camera.AddComponent<CCameraControl>();
         _lua = camera.AddComponent<CLuaManager>();
-        // The shipped scripts, with a main that enters the world at once as the login screen's enter button does.
-        var scripts = Path.Combine(Root, "LuaScript");
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "LuaScript"), "*.lua", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(content, "LuaScript"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        // The shipped main keeps its event handlers; only its main() is replaced, by one that enters at once
-        // as the game server's answer to "enter" would.
-        File.AppendAllText(Path.Combine(scripts, "main.lua"), """
-
+        // The shipped scripts, with a main() that enters at once as the game server's answer to "enter" would.
+        SampleGame.Prepare(Root, """
             local world = require 'game.world'
             local bus = require 'game.bus'
             function main()
@@ -46,8 +32,6 @@ public sealed class SampleScriptsTests : HostStateTest
               world.Enter({ uid = 7, name = 'hero', x = 0, z = 0, hp = 200, maxHp = 200, level = 1 })
             end
             """);
-        ScriptSources.LuaFolder = scripts + "/";
-        ScriptSources.BuiltInText = null;
     }
 
     private void Step(int frames)

@@ -41,6 +41,8 @@ public sealed class RaylibWindowDriver
         {
             // Escape is the game's back key, not a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // A window is where the game is heard; without a sound card its sources keep time silently.
+            _engine.Audio.Device ??= RaylibAudioDevice.Open();
             _appliedVSync = _engine.Quality.VSyncCount;
             ApplyFrameRate(force: true);
             using var backend = new RaylibRenderBackend(_options.FontData);
