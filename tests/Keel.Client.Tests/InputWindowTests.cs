@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using StbImageSharp;
 
 namespace Keel.Client.Tests;
 
@@ -74,15 +73,10 @@ public sealed partial class InputWindowTests
     [GeneratedRegex(@"((?:joystick: stopped at)|(?:input: walking to)|(?:input: arrived at)) (-?[0-9.]+), (-?[0-9.]+)")]
     private static partial Regex PlacePattern();
 
-    private static Picture Shot(PrivateScreen screen, string folder, string name)
-    {
-        var path = Path.Combine(folder, name);
-        Assert.True(screen.Tool("import", "-window", "root", path), "the screen could not be captured");
-        return new Picture(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
-    }
+    private static ScreenPicture Shot(PrivateScreen screen, string folder, string name) => ScreenPicture.Take(screen, Path.Combine(folder, name));
 
     /// <summary>The share of pixels in the world above the UI rows that changed clearly between two pictures.</summary>
-    private static float Changed(Picture a, Picture b)
+    private static float Changed(ScreenPicture a, ScreenPicture b)
     {
         var (changed, total) = (0, 0);
         for (var y = 60; y < 460; y += 4)
@@ -94,14 +88,5 @@ public sealed partial class InputWindowTests
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) changed++;
             }
         return (float)changed / total;
-    }
-
-    private sealed class Picture(ImageResult image)
-    {
-        public (int R, int G, int B) At(int x, int y)
-        {
-            var i = (y * image.Width + x) * 3;
-            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
     }
 }

@@ -42,9 +42,10 @@ local function Dress(uid, asset)
   end
 end
 
--- A character is registered: freshly loaded it is dressed; taken from the pool it still wears the
--- parts of its asset, which every character of that asset shares. Then it stands.
-local function Arrived(request, avatar, fresh)
+-- A character is registered: one that never wore its parts is dressed (freshly loaded, or a new
+-- copy of an asset already in the pool); one back from the pool still wears the parts of its
+-- asset, which every character of that asset shares. Then it stands.
+local function Arrived(request, avatar)
   local info = avatars.infos[request.uid]
   if info == nil then
     -- It left while it loaded.
@@ -56,7 +57,7 @@ local function Arrived(request, avatar, fresh)
     CPlayerMove.GetInstance():SetAvatar(avatar)
   end
   avatar.m_type = request.avaType
-  if fresh then Dress(request.uid, request.assetName) end
+  if avatar.m_partAssemble == nil then Dress(request.uid, request.assetName) end
   avatar.animationMotion:Play(info.dead and "die" or "idle", nil, 1)
   -- The player is announced first, so that what it is (AVATAR_SPAWN's info) is the last word.
   if request.uid == avatars.playerUid and avatars.onPlayer then avatars.onPlayer(avatar) end
@@ -175,9 +176,9 @@ ava_base = ava_base or {}
 ava_action = ava_action or {}
 ava_move = ava_move or {}
 
-function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid), true) end
+function ava_base.LoadAvatarFinished(info) Arrived(info.param, Manager():GetCAvatar(info.param.uid)) end
 
-function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar, false) end
+function ava_base.CreateAvatar(info, avatar) Arrived(info.param, avatar) end
 
 function ava_base.UpdateAppearanceFinish(uid) end
 

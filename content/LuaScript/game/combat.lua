@@ -118,7 +118,7 @@ local function Hit(hit)
   list[#list + 1] = { uid = hit.uid, amount = hit.amount, kind = hit.kind, attacker = hit.attacker, hp = hit.hp }
   if #list > HIT_LOG then table.remove(list, 1) end
   if hit.kind ~= "heal" and hit.hp > 0 then Play(hit.uid, "hit") end
-  bus.Emit('AVATAR_HIT', hit.uid, hit.amount, hit.kind, hit.attacker)
+  bus.Emit('AVATAR_HIT', hit.uid, hit.amount, hit.kind, hit.attacker, hit.hp)
 end
 
 local function Died(death)

@@ -120,6 +120,8 @@ end
 
 function login.OnEntered(entered)
   views():DestoryUI(VIEW, VIEW, '')
+  -- The account field went with the screen: keys are the world's shortcuts again, not its text.
+  UICamera.selectedObject = nil
   login.inWorld = true
   GlobalPath.IsEnterGame()
   require('game.world').Enter(entered)

@@ -43,7 +43,7 @@ function world.OnHero(avatar)
   camera:SetAngleX(CAMERA.pitch)
   camera:SetAngleY(CAMERA.yaw)
   DB.Info('world: ' .. world.player.name .. ' stands in the world')
-  bus.Emit('PLAYER_READY', avatar)
+  bus.Emit('PLAYER_READY', avatar, avatars.infos[world.player.uid])
   bus.Emit('WORLD_ENTERED')
 end
 

@@ -54,6 +54,26 @@ public sealed partial class GameWorld
         }
     }
 
+    private static readonly string[] ResidentNames = ["阿福", "二丫", "老陈", "豆豆", "秋菊", "大壮", "小雨", "春生", "桃子", "阿宝"];
+
+    // North-east of where players come in: the way the sample client's camera looks on arrival.
+    private static readonly Vector2 VillageSquare = new(3f, 4f);
+
+    private void PlaceResidents()
+    {
+        for (var i = 0; i < _options.Residents; i++)
+        {
+            Add(new WorldCharacter(9501 + (ulong)i, GameProtocol.KindNpc, "ava_ally", ResidentNames[i % ResidentNames.Length], Around(VillageSquare, 6f))
+            {
+                Level = 1 + i % 10,
+                MaxHp = PlayerHp,
+                Hp = PlayerHp,
+                Speed = 1f,
+                NextAction = Range(0f, 4f),
+            });
+        }
+    }
+
     private void Add(WorldCharacter character)
     {
         _byUid[character.Uid] = character;
@@ -84,6 +104,7 @@ public sealed partial class GameWorld
             }
             if (c.Link is null) Walk(c, dt);
             if (c.Kind == GameProtocol.KindMonster) ThinkMonster(c);
+            else if (c.Kind == GameProtocol.KindNpc) ThinkResident(c);
             else if (c.Link is null) ThinkTraveller(c);
         }
         foreach (var link in _inWorld) UpdateSight(link);
@@ -142,6 +163,13 @@ public sealed partial class GameWorld
         }
         t.Target = target.Uid;
         Fight(t, target, Range(10f, 18f), 1.2);
+    }
+
+    private void ThinkResident(WorldCharacter r)
+    {
+        if (_now < r.NextAction) return;
+        r.NextAction = _now + Range(5f, 10f);
+        Head(r, Around(r.Home, 2.5f), 1f);
     }
 
     private void Fight(WorldCharacter attacker, WorldCharacter target, float damage, double pause)

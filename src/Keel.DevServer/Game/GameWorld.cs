@@ -37,6 +37,7 @@ public sealed partial class GameWorld : IDisposable
         _random = new Random(_options.Seed);
         PlaceMonsters();
         PlaceServerPlayers();
+        PlaceResidents();
         server.Serve(Receive, Ended);
         _thread = new Thread(Run) { IsBackground = true, Name = "GameWorld" };
         _thread.Start();

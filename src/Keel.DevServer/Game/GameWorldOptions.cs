@@ -11,6 +11,9 @@ public sealed class GameWorldOptions
     /// <summary>Players the server itself drives: they wander and fight monsters.</summary>
     public int ServerPlayers { get; init; } = 6;
 
+    /// <summary>Villagers who stroll about the village centre, where players come in: a crowd to meet on arrival.</summary>
+    public int Residents { get; init; } = 24;
+
     /// <summary>How far a player sees: characters nearer than this are spawned on its client.</summary>
     public float ViewRadius { get; init; } = 16f;
 

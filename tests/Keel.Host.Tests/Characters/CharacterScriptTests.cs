@@ -29,7 +29,7 @@ public sealed class CharacterScriptTests : IDisposable
     public CharacterScriptTests()
     {
         Log.EchoToConsole = false;
-        _world = new GameWorld(_server, new GameWorldOptions { TickPeriod = TimeSpan.FromMilliseconds(40), Monsters = 4, ServerPlayers = 1, ViewRadius = 200 });
+        _world = new GameWorld(_server, new GameWorldOptions { TickPeriod = TimeSpan.FromMilliseconds(40), Monsters = 4, ServerPlayers = 1, Residents = 0, ViewRadius = 200 });
         foreach (var module in new[] { "bus", "avatars", "net/proto", "net/link" })
             _scripts.WriteScript($"game/{module}.lua", File.ReadAllText(RepositoryFiles.Path("content", "LuaScript", "game", module + ".lua")));
         _scripts.WriteScript("main.lua", """

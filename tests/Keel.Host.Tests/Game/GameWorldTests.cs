@@ -13,7 +13,7 @@ public sealed class GameWorldTests : IDisposable
 
     public GameWorldTests()
     {
-        _world = new GameWorld(_server, new GameWorldOptions { TickPeriod = TimeSpan.FromMilliseconds(20), Monsters = 8, ServerPlayers = 0, ViewRadius = 200 });
+        _world = new GameWorld(_server, new GameWorldOptions { TickPeriod = TimeSpan.FromMilliseconds(20), Monsters = 8, ServerPlayers = 0, Residents = 0, ViewRadius = 200 });
     }
 
     public void Dispose()

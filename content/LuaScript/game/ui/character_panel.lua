@@ -40,7 +40,8 @@ local function ShowPlayer(screen)
   local drag = Views():GetComp("ui_character_model", panel.VIEW, "CDragRotate")
   drag.target = panel.model.Transform
   drag:StopRotationTween()
-  Views():GetComp("ui_character_name", panel.VIEW, "UILabel").text = "勇者  Lv.1"
+  local who = panel.player or { name = "勇者", level = 1 }
+  Views():GetComp("ui_character_name", panel.VIEW, "UILabel").text = who.name .. "  Lv." .. tostring(who.level or 1)
   -- The power counts up and the experience bar fills each time the panel opens.
   Views():GetComp("ui_character_power", panel.VIEW, "CLabelTween"):PlayTween()
   local exp = Views():GetComp("ui_character_exp", panel.VIEW, "CSliderTween")
@@ -73,6 +74,8 @@ end
 function panel.Start()
   if panel.started then return end
   panel.started = true
+  -- What the server said of the player: the panel's name line.
+  require('game.bus').On('PLAYER_READY', function(_, info) panel.player = info end)
   if Views():CreateUISync(panel.ENTRY, panel.ENTRY, "", "") == nil then
     DB.LogError("character_panel: the view " .. panel.ENTRY .. " did not load.")
     return

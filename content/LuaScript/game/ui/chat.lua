@@ -41,6 +41,7 @@ function chat.Start()
   local spacing = math.max(0, chat.FACE - probe.height) + 2
   for _, slot in ipairs(chat.slots) do slot.label.spacingY = spacing end
   layout.faceH = probe.height + spacing
+  probe.text = ''
   bus.On('CHAT_LINE', chat.Add)
 end
 

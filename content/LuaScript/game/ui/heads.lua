@@ -31,8 +31,8 @@ function heads.Start()
   template:SetActive(false)
   plates:AddHeadUIClone(template)
   CFloatDamage.CreateUI()
-  bus.On('PLAYER_READY', function(avatar)
-    heads.Show(avatar.avatarUid, { name = '勇者', kind = 'player', level = 1, hp = 100, maxHp = 100 })
+  bus.On('PLAYER_READY', function(avatar, info)
+    heads.Show(avatar.avatarUid, info or { name = '勇者', kind = 'player', level = 1, hp = 100, maxHp = 100 })
   end)
   bus.On('AVATAR_SPAWN', function(avatar, info) heads.Show(info.uid, info) end)
   bus.On('AVATAR_GONE', heads.Hide)
@@ -83,16 +83,21 @@ local function Digits(amount, kind)
   return text, TAR_TYPE.NORMAL
 end
 
-function heads.Hit(uid, amount, kind, attackerUid)
+-- hp: what the server says is left, when it says so; else the plate keeps its own count.
+function heads.Hit(uid, amount, kind, attackerUid, hp)
   local numbers = CFloatDamage.GetInstance()
   if numbers ~= nil then
     local text, type = Digits(amount, kind)
     numbers:Add(uid, text, type, tostring(attackerUid or ''))
+    if not heads.numbered then
+      heads.numbered = true
+      DB.Info('heads: the first number floats over ' .. tostring(uid))
+    end
   end
   local info = heads.info[uid]
   if info == nil or info.maxHp == nil then return end
   local change = kind == 'heal' and math.abs(amount) or -math.abs(amount)
-  info.hp = math.max(0, math.min(info.maxHp, (info.hp or info.maxHp) + change))
+  info.hp = hp or math.max(0, math.min(info.maxHp, (info.hp or info.maxHp) + change))
   local head = Plates():GetUIComp(uid)
   if head ~= nil then head:VisibleHp(true, Rate(info)) end
 end
