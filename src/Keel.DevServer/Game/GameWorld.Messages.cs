@@ -125,7 +125,7 @@ public sealed partial class GameWorld
             Strike(player, player, PlayerHp / 4, GameProtocol.HitHeal);
             return;
         }
-        if (!_byUid.TryGetValue(targetUid, out var target) || target.Dead || target.Removed || target == player || target.Kind == GameProtocol.KindPlayer && target.Link is not null) return;
+        if (!_byUid.TryGetValue(targetUid, out var target) || target.Dead || target.Removed || target == player || target.Kind == GameProtocol.KindNpc || target.Kind == GameProtocol.KindPlayer && target.Link is not null) return;
         if (Vector2.Distance(player.Position, target.Position) > Reach[kind]) return;
         link.ReadyAt[kind] = _now + Cooldowns[kind];
         var crit = _random.NextDouble() < 0.2;

@@ -1,5 +1,5 @@
 -- Taps on the world, as the host's click forwarder reports them: a tap on the ground is
--- "GROUND_TAP" and walks the player there; a tap on a character is "AVATAR_TAP".
+-- "GROUND_TAP" and walks the player there; a tap on a character is "AVATAR_TAP", on a villager a walk.
 local bus = require 'game.bus'
 local avatars = require 'game.avatars'
 
@@ -39,8 +39,15 @@ function taps.Watch(point)
   end)
 end
 
+-- A villager is no one to fight: a tap on one walks the player over, as a tap on the ground there would.
 function taps.Chosen(uid)
   DB.Info('input: tapped character ' .. tostring(uid))
+  local info, avatar = avatars.infos[uid], avatars.Get(uid)
+  if info ~= nil and info.kind == 'npc' and avatar ~= nil then
+    local at = avatar.m_transform.Position
+    taps.WalkThere({ x = at.x, y = at.y, z = at.z })
+    return
+  end
   bus.Emit('AVATAR_TAP', uid)
 end
 
