@@ -43,18 +43,25 @@ public sealed class WorldShotTests
         }
         Assert.True(boar is not null, "no boar in sight around the start");
         screen.Tool("xdotool", "mousemove", $"{boar.Value.X}", $"{boar.Value.Y}", "click", "1");
-        Assert.True(output.WaitFor("heads: the first number floats over", TimeSpan.FromSeconds(30)), "no number floated over anyone:\n" + output.Text);
+        Assert.True(output.WaitFor("heads: the first number of the player's fights floats over", TimeSpan.FromSeconds(30)), "no number floated in the player's fight:\n" + output.Text);
         Thread.Sleep(200);
         var combat = Path.Combine(folder, "combat.png");
         ScreenPicture.Take(screen, combat);
 
-        // The joystick comes up under a finger that presses and starts to drag.
+        // The joystick comes up under a finger that presses and starts to drag. Villagers stroll in front
+        // of each other and a loaded machine draws late, so pictures are taken while it is held until one
+        // shows the knob and twenty plates.
         screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY + 30}", "mousedown", "1");
         Thread.Sleep(60);
         screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}");
-        Thread.Sleep(300);
         var world = Path.Combine(folder, "world.png");
-        var picture = ScreenPicture.Take(screen, world);
+        var (picture, bars, knob) = (default(ScreenPicture)!, 0, (R: 0, G: 0, B: 0));
+        for (var take = 0; take < 12 && !(bars >= 20 && KnobShows(knob)); take++)
+        {
+            Thread.Sleep(250);
+            picture = ScreenPicture.Take(screen, world);
+            (bars, knob) = (CountBars(picture), picture.At(JoyX, JoyY));
+        }
         screen.Tool("xdotool", "mouseup", "1");
         if (Environment.GetEnvironmentVariable("KEEL_SHOTS") is { } keep)
         {
@@ -62,10 +69,8 @@ public sealed class WorldShotTests
             File.Copy(combat, Path.Combine(keep, "combat.png"), overwrite: true);
         }
 
-        var bars = CountBars(picture);
         Assert.True(bars >= 20, $"{bars} plate bars in the picture");
-        var knob = picture.At(JoyX, JoyY);
-        Assert.True(knob.B > knob.R + 60, $"joystick knob pixel {knob}");
+        Assert.True(KnobShows(knob), $"joystick knob pixel {knob}");
         // The minimap's frame is dark at its four corners, and the map inside it is not.
         foreach (var (x, y) in new[] { (Minimap.X0 + 3, Minimap.Y0 + 5), (Minimap.X1 - 3, Minimap.Y0 + 5), (Minimap.X0 + 3, Minimap.Y1 - 5), (Minimap.X1 - 3, Minimap.Y1 - 5) })
         {
@@ -76,6 +81,8 @@ public sealed class WorldShotTests
         Assert.True(map.R + map.G + map.B > 200, $"the minimap's map is {map}");
         Assert.DoesNotContain("[Error]", output.Text);
     }
+
+    private static bool KnobShows((int R, int G, int B) knob) => knob.B > knob.R + 60;
 
     /// <summary>The middle of the biggest patch of boar hide on the ground, away from the player and the UI.</summary>
     private static (int X, int Y)? FindBoar(ScreenPicture picture)

@@ -27,6 +27,8 @@ public sealed class CAvatarPartAssemble : Component
     private List<CombineInstance> m_combines = new();
     private List<Transform?> m_bones = new();
     private List<Material?> m_materials = new();
+    // The parts in the combined mesh: those of m_parts whose records have loaded.
+    private List<string> m_merged = new();
     [ScriptVisible] public ulong m_uid;
     private EVENT_ELEMENT? _partLoaded;
     private HashSet<string>? _reportedBones;
@@ -114,10 +116,12 @@ public sealed class CAvatarPartAssemble : Component
         m_combines.Clear();
         m_bones.Clear();
         m_materials.Clear();
+        m_merged.Clear();
         var pool = CAssetPool.GetInstance();
         foreach (var (_, key) in m_parts)
         {
             if (pool.GetDontDestroyObj(key) is not CAvatarPartMeshInfo { mesh: { } mesh } part) continue;
+            m_merged.Add(key);
             for (var i = 0; i < mesh.SubMeshCount; i++) m_combines.Add(new CombineInstance(mesh, i));
             foreach (var bone in part.content) m_bones.Add(BoneFor(key, bone));
             m_materials.Add(part.material);
@@ -127,9 +131,7 @@ public sealed class CAvatarPartAssemble : Component
                 material.SetFloat("_FinalPower", m_weaponPower);
             }
         }
-        var combined = new Mesh(m_avatar.Name + "_combined");
-        if (m_combines.Count > 0) combined.CombineMeshes([.. m_combines], mergeSubMeshes: false, useMatrices: false);
-        m_smr.SharedMesh = combined;
+        m_smr.SharedMesh = CombinedPartMeshes.Current.For(m_merged, m_combines);
         m_smr.Bones = [.. m_bones];
         m_smr.SharedMaterials = [.. m_materials];
         m_avatar.GetComponent<CAvatar>()?.MaterialsChanged();
@@ -160,6 +162,7 @@ public sealed class CAvatarPartAssemble : Component
         m_combines = new List<CombineInstance>();
         m_bones = new List<Transform?>();
         m_materials = new List<Material?>();
+        m_merged = new List<string>();
         _partLoaded = null;
         _reportedBones = null;
     }

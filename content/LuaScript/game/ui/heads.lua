@@ -32,6 +32,7 @@ function heads.Start()
   plates:AddHeadUIClone(template)
   CFloatDamage.CreateUI()
   bus.On('PLAYER_READY', function(avatar, info)
+    heads.playerUid = avatar.avatarUid
     heads.Show(avatar.avatarUid, info or { name = '勇者', kind = 'player', level = 1, hp = 100, maxHp = 100 })
   end)
   bus.On('AVATAR_SPAWN', function(avatar, info) heads.Show(info.uid, info) end)
@@ -89,9 +90,10 @@ function heads.Hit(uid, amount, kind, attackerUid, hp)
   if numbers ~= nil then
     local text, type = Digits(amount, kind)
     numbers:Add(uid, text, type, tostring(attackerUid or ''))
-    if not heads.numbered then
+    local mine = heads.playerUid ~= nil and (uid == heads.playerUid or attackerUid == heads.playerUid)
+    if mine and not heads.numbered then
       heads.numbered = true
-      DB.Info('heads: the first number floats over ' .. tostring(uid))
+      DB.Info('heads: the first number of the player\'s fights floats over ' .. tostring(uid))
     end
   end
   local info = heads.info[uid]
