@@ -73,6 +73,32 @@ public sealed class CAvatarPartAssembleTests : CharacterTest
     }
 
     [Fact]
+    public void Characters_in_the_same_parts_share_one_mesh_and_a_part_that_loads_later_makes_a_new_one()
+    {
+        Part("hero", "body01", "body_hero", "Hips", "Spine");
+        Part("hero", "head01", "hero_head", "Head");
+        var (first, second) = (Character(), Character());
+        var (a, b) = (Assembler(first), Assembler(second));
+        foreach (var assemble in new[] { a, b })
+        {
+            assemble.UpdatePart("body", "body01", "hero");
+            assemble.UpdatePart("head", "head01", "hero");
+        }
+        var (meshA, meshB) = (a.m_smr!.SharedMesh!, b.m_smr!.SharedMesh!);
+        Assert.Same(meshA, meshB);
+        Assert.NotSame(a.m_smr.Bones[0], b.m_smr.Bones[0]);
+
+        // A slot whose part is not cached yet is left out of the mesh, and its arrival is merged in.
+        b.m_parts["weapon"] = CAvatarPartAssemble.KeyOf("hero", "sword01");
+        b.MergePart(null, null);
+        Assert.Same(meshA, b.m_smr.SharedMesh);
+        Part("hero", "sword01", "weapon_sword", "Hand_R");
+        b.MergePart(null, null);
+        Assert.Equal(3, b.m_smr.SharedMesh!.SubMeshCount);
+        Assert.Equal(2, meshA.SubMeshCount);
+    }
+
+    [Fact]
     public void A_bone_no_transform_has_keeps_its_slot_on_the_root_so_later_bones_stay_aligned_and_is_reported_once()
     {
         EnableDebugLog();
