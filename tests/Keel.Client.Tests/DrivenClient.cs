@@ -12,12 +12,13 @@ internal sealed class DrivenClient : IDisposable
     private readonly Process _process;
 
     /// <param name="environment">Variables of the client's own beside its display.</param>
-    public DrivenClient(string name, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="arguments">Options of the client's own after the test's frames and store.</param>
+    public DrivenClient(string name, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? arguments = null)
     {
         _folder = Directory.CreateTempSubdirectory("keel-" + name + "-").FullName;
         Screen = new PrivateScreen();
         var variables = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = Screen.Display };
-        _process = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(_folder, "persistent")], variables);
+        _process = ClientProcess.Start(["--frames", "100000", "--persistent", Path.Combine(_folder, "persistent"), .. arguments ?? []], variables);
         Output = new OutputLines(_process);
         if (!Output.WaitFor("login: the screen is up", TimeSpan.FromSeconds(90)))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Keel.DevServer.Game;
 
 namespace Keel.Client.Tests;
 
@@ -20,7 +21,12 @@ public sealed partial class InputWindowTests
     [DisplayFact]
     public void Quick_clicks_reach_their_handlers_once_the_joystick_moves_the_player_and_a_tap_walks_it_there()
     {
-        using var client = new DrivenClient("input");
+        // The dev world without its villagers and monsters: villagers stroll about the square where the
+        // player comes in, and the skill click starts a fight with a monster in reach, so where they stood
+        // would decide whether the joystick's run and the tap's walk get through.
+        using var server = new GameServer();
+        using var world = new GameWorld(server, new GameWorldOptions { Residents = 0, Monsters = 0 });
+        using var client = new DrivenClient("input", arguments: ["--game", server.Port.ToString(CultureInfo.InvariantCulture)]);
         var (screen, output, folder) = (client.Screen, client.Output, client.Folder);
         Assert.True(screen.Tool("xdotool", "mousemove", $"{EnterX}", $"{EnterY}", "click", "1"), "xdotool failed");
         client.ConfirmRole();

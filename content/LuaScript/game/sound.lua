@@ -12,6 +12,10 @@ local sound = {
   HIT = { normal = 'snd_hit', crit = 'snd_hit_crit', heal = 'snd_heal' },
 }
 
+-- The player's choices in the settings window, kept in the local game data ("1": off).
+sound.MUSIC_OFF_KEY = 'settings_music_off'
+sound.SOUND_OFF_KEY = 'settings_sound_off'
+
 local STEP_MS = 330   -- one footstep per this many milliseconds of walking
 
 local function manager() return CSoundsManager.GetInstance() end
@@ -34,6 +38,9 @@ end
 function sound.Start()
   if sound.started then return end
   sound.started = true
+  local data = GameData.GetInstance()
+  manager().musicOff = data:GetLocalValue(sound.MUSIC_OFF_KEY) == '1'
+  manager().soundOff = data:GetLocalValue(sound.SOUND_OFF_KEY) == '1'
   sound.Music(sound.LOGIN_MUSIC)
   bus.On('WORLD_ENTERED', function()
     sound.Music(sound.WORLD_MUSIC)

@@ -31,6 +31,7 @@ function world.Enter(entered)
   require('game.ui.cooldown').Start()
   require('game.ui.minimap').Start()
   require('game.ui.character_panel').Start()
+  require('game.ui.settings').Start()
 end
 
 -- The player character, dressed from its parts and standing in the world.
