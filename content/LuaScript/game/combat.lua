@@ -188,8 +188,10 @@ function combat.Start()
   link.On(proto.RESPAWN, Respawn)
   link.On(proto.LOOT, Loot)
   bus.On('AVATAR_TAP', combat.Attack)
-  -- A walk the player asks for ends the pursuit.
-  bus.On('GROUND_TAP', function() combat.target = nil combat.walkingTo = nil end)
+  -- A walk or a run the player asks for ends the pursuit.
+  local function EndPursuit() combat.target = nil combat.walkingTo = nil end
+  bus.On('GROUND_TAP', EndPursuit)
+  bus.On('JOY_MOVE', EndPursuit)
   bus.On('SKILL_CAST', combat.Cast)
   bus.On('AVATAR_GONE', function(uid) if uid == combat.target then combat.target = nil end end)
   CTimer.GetInstance():Add(TICK, TICK, function()

@@ -26,6 +26,7 @@ function joystick.Move(x, y, z)
   if not joystick.moving then
     joystick.moving = true
     CPlayerMove.GetInstance():ClearPath()
+    bus.Emit('JOY_MOVE')
     DB.Info('joystick: moving')
   end
   CAvatarManager.GetInstance():MoveAvatar(avatars.PLAYER_UID, x, z, 'run')
