@@ -39,13 +39,19 @@ function taps.Watch(point)
   end)
 end
 
--- A villager is no one to fight: a tap on one walks the player over, as a tap on the ground there would.
+-- Where a walk to a villager ends: a step short of it on the player's side, since two
+-- characters' capsules never stand on one spot.
+local BESIDE = 1.2
+
+-- A villager is no one to fight: a tap on one walks the player up to it.
 function taps.Chosen(uid)
   DB.Info('input: tapped character ' .. tostring(uid))
   local info, avatar = avatars.infos[uid], avatars.Get(uid)
   if info ~= nil and info.kind == 'npc' and avatar ~= nil then
-    local at = avatar.m_transform.Position
-    taps.WalkThere({ x = at.x, y = at.y, z = at.z })
+    local at, from = avatar.m_transform.Position, avatars.PlayerPosition() or avatar.m_transform.Position
+    local dx, dz = from.x - at.x, from.z - at.z
+    local far = math.sqrt(dx * dx + dz * dz)
+    if far > BESIDE then taps.WalkThere({ x = at.x + dx / far * BESIDE, y = at.y, z = at.z + dz / far * BESIDE }) end
     return
   end
   bus.Emit('AVATAR_TAP', uid)
