@@ -11,7 +11,8 @@ namespace Keel.Benchmarks.Characters;
 /// <summary>
 /// Merging six parts (about 700 vertices each, skinned to 3 of 18 bones) into one character's
 /// renderer through the part assembler, against the floor: the same six meshes combined directly
-/// with a ready combine list, bone list and material list. Results are per merge.
+/// with a ready combine list, bone list and material list. Results are per merge, for a look that
+/// someone already wears (its mesh is shared) and for a new one.
 /// </summary>
 [MemoryDiagnoser]
 public class PartMergeBenchmark
@@ -77,6 +78,15 @@ public class PartMergeBenchmark
         _direct.SharedMaterials = _materials;
     }
 
+    /// <summary>A look someone already wears: the combined mesh is taken from the client's cache.</summary>
     [Benchmark]
     public void MergeParts() => _assemble.MergePart(null, null);
+
+    /// <summary>A look no one wears yet: the parts are combined into a new mesh.</summary>
+    [Benchmark]
+    public void MergeNewLook()
+    {
+        CombinedPartMeshes.Current.Clear();
+        _assemble.MergePart(null, null);
+    }
 }

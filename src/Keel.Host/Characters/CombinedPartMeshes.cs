@@ -29,4 +29,7 @@ internal sealed class CombinedPartMeshes
         _byParts[key] = mesh;
         return mesh;
     }
+
+    /// <summary>Forgets every mesh made so far: the next merge of any look combines again.</summary>
+    internal void Clear() => _byParts.Clear();
 }
