@@ -158,6 +158,17 @@ local function Respawn(back)
   end
 end
 
+-- Any character's new level shows on its plate; the player's own is celebrated with light and a chime.
+local function LevelUp(up)
+  local info = avatars.infos[up.uid]
+  if info ~= nil then info.level = up.level end
+  bus.Emit('AVATAR_LEVEL', up.uid, up.level)
+  if up.uid == avatars.playerUid then
+    DB.Info('combat: the player reached level ' .. up.level)
+    bus.Emit('LEVEL_UP', up.uid, up.level)
+  end
+end
+
 local function Loot(drop)
   local marker = { id = drop.id, item = drop.item, x = drop.x, z = drop.z }
   loot[drop.id] = marker
@@ -187,6 +198,7 @@ function combat.Start()
   link.On(proto.DIED, Died)
   link.On(proto.RESPAWN, Respawn)
   link.On(proto.LOOT, Loot)
+  link.On(proto.LEVEL_UP, LevelUp)
   bus.On('AVATAR_TAP', combat.Attack)
   -- A walk or a run the player asks for ends the pursuit.
   local function EndPursuit() combat.target = nil combat.walkingTo = nil end

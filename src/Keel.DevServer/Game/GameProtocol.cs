@@ -27,6 +27,7 @@ public static class GameProtocol
     public const uint Died = 22021;
     public const uint Respawn = 22022;
     public const uint Loot = 22023;
+    public const uint LevelUp = 22024;
     public const uint ChatLine = 22030;
     public const uint CountsAnswer = 22090;
 

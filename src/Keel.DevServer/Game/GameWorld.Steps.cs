@@ -227,7 +227,11 @@ public sealed partial class GameWorld
             if (attacker.Link?.Role is { } role)
             {
                 role.Kills++;
-                role.Level = 1 + role.Kills / 5;
+                if (1 + role.Kills / 5 is var level && level != role.Level)
+                {
+                    role.Level = attacker.Level = level;
+                    Broadcast(attacker, GameProtocol.LevelUp, WorldMessages.LevelUp(attacker.Uid, level));
+                }
             }
         }
         else

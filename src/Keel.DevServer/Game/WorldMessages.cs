@@ -90,6 +90,14 @@ public static class WorldMessages
         return body.ToBytes();
     }
 
+    public static byte[] LevelUp(ulong uid, int level)
+    {
+        var body = new CByteBuffer();
+        body.WriteULong(uid);
+        body.WriteInt(level);
+        return body.ToBytes();
+    }
+
     public static byte[] Loot(ulong lootId, Vector2 at, string item)
     {
         var body = new CByteBuffer();

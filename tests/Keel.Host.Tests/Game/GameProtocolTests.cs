@@ -40,6 +40,7 @@ public sealed class GameProtocolTests : IDisposable
         { Convert.ToHexString(WorldMessages.LoginAnswer(GameProtocol.LoginOk, [new GameRole(1, "ann", "warrior")])), "00000000" + "01000000" + "0100000000000000" + "03616E6E" + "0777617272696F72" + "01000000" },
         { Convert.ToHexString(WorldMessages.Died(5001, 1_000_001)), Uid5001 + Uid1000001 },
         { Convert.ToHexString(WorldMessages.Loot(3, new(0f, 1f), "铜币")), "0300000000000000" + "00000000" + "3F800000" + "06E9939CE5B881" },
+        { Convert.ToHexString(WorldMessages.LevelUp(1_000_001, 3)), Uid1000001 + "03000000" },
         { Convert.ToHexString(WorldMessages.ChatLine("world", "ann", "hi")), "05776F726C64" + "03616E6E" + "026869" },
         { Convert.ToHexString(WorldMessages.CountsAnswer(12, 0)), "0C00000000000000" + "0000000000000000" },
     };
@@ -60,6 +61,7 @@ public sealed class GameProtocolTests : IDisposable
     [Theory]
     [InlineData(GameProtocol.Hit, Uid5001 + Uid1000001 + "11000000" + "01000000" + "2B000000", "amount=17 attacker=1000001 hp=43 kind=crit kindId=1 uid=5001")]
     [InlineData(GameProtocol.CountsAnswer, "0C00000000000000" + "0200000000000000", "faults=2 received=12")]
+    [InlineData(GameProtocol.LevelUp, Uid1000001 + "03000000", "level=3 uid=1000001")]
     [InlineData(GameProtocol.ChatLine, "05776F726C64" + "03616E6E" + "026869", "channel=world speaker=ann text=hi")]
     public void The_scripts_read_the_servers_bytes(uint id, string hex, string expected) => Assert.Equal(expected, ReadHex(id, hex));
 

@@ -21,6 +21,7 @@ proto.HIT = 22020
 proto.DIED = 22021
 proto.RESPAWN = 22022
 proto.LOOT = 22023
+proto.LEVEL_UP = 22024
 proto.CHAT_LINE = 22030
 proto.COUNTS_ANSWER = 22090
 
@@ -93,6 +94,8 @@ proto.read[proto.DIED] = function(p) return { uid = p:ReadULong(), killer = p:Re
 proto.read[proto.RESPAWN] = function(p) return { uid = p:ReadULong(), x = p:ReadFloat(), z = p:ReadFloat(), hp = p:ReadInt() } end
 
 proto.read[proto.LOOT] = function(p) return { id = p:ReadULong(), x = p:ReadFloat(), z = p:ReadFloat(), item = p:ReadString() } end
+
+proto.read[proto.LEVEL_UP] = function(p) return { uid = p:ReadULong(), level = p:ReadInt() } end
 
 proto.read[proto.CHAT_LINE] = function(p) return { channel = p:ReadString(), speaker = p:ReadString(), text = p:ReadString() } end
 

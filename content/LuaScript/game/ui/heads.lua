@@ -38,6 +38,12 @@ function heads.Start()
   bus.On('AVATAR_SPAWN', function(avatar, info) heads.Show(info.uid, info) end)
   bus.On('AVATAR_GONE', heads.Hide)
   bus.On('AVATAR_HIT', heads.Hit)
+  bus.On('AVATAR_LEVEL', function(uid, level)
+    local info, head = heads.info[uid], Plates():GetUIComp(uid)
+    if info == nil then return end
+    info.level = level
+    if head ~= nil then heads.Fill(uid, head) end
+  end)
 end
 
 function heads.Show(uid, info)
