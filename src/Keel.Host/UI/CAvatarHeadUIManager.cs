@@ -19,6 +19,8 @@ public sealed class CAvatarHeadUIManager : Component
     public const string CreatedUIFunction = "ava_ui.CreatedUI";
     public const string PlateNamePrefix = "ui_headUI_";
     private const float HeadLift = 0.5f;
+    // How far outside the picture (in viewport widths and heights) a head may be and keep its plate shown.
+    private const float OffViewMargin = 0.1f;
 
     private static readonly SessionSlot<CAvatarHeadUIManager> Instance = new();
 
@@ -162,7 +164,13 @@ public sealed class CAvatarHeadUIManager : Component
             if (data.comp is not { IsAlive: true } head) continue;
             var feet = moving.Position;
             var headY = (avatar.headTransform is { IsAlive: true } top ? top : moving).Position.Y;
-            var screen = main.WorldToScreenPoint(new Vector3(feet.X, headY + HeadLift, feet.Z));
+            var view = main.WorldToViewportPoint(new Vector3(feet.X, headY + HeadLift, feet.Z));
+            // A head behind the camera would project mirrored onto the screen, and one far outside the
+            // picture only costs its panel: their plates wait, hidden, until the head comes into view.
+            var inView = view.Z > main.NearClipPlane && view.X > -OffViewMargin && view.X < 1f + OffViewMargin && view.Y > -OffViewMargin && view.Y < 1f + OffViewMargin;
+            if (head.GameObject.ActiveSelf != inView) head.GameObject.SetActive(inView);
+            if (!inView) continue;
+            var screen = main.ViewportToScreenPoint(view);
             var point = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
             head.Transform.Position = point with { Z = plane };
         }

@@ -130,6 +130,15 @@ public sealed class CAvatarHeadUIManagerTests : HeadsTest
             Assert.Equal(expected.X, plate.X, 0.5);
             Assert.Equal(expected.Y, plate.Y, 0.5);
         }
+        // A head behind the camera, or far beside the picture, hides its plate until it comes back into view.
+        var plate40 = _plates.GetUIComp(40)!.GameObject;
+        foreach (var (away, shown) in new[] { (new Vector3(1f, 0f, -12f), false), (new Vector3(40f, 0f, 0f), false), (new Vector3(1f, 0f, 0f), true) })
+        {
+            walker.Transform.Position = away;
+            Control.OnLateUpdate();
+            Assert.Equal(shown, plate40.ActiveSelf);
+        }
+
         // The avatar registry's visibility check reaches the plates through its links.
         Keel.Host.Characters.CharacterLinks.Current.DelHeadUI!(41);
         Assert.False(_plates.CheckUI(41));
