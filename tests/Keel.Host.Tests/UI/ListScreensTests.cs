@@ -5,24 +5,8 @@ using Keel.Host.UI;
 namespace Keel.Host.Tests.UI;
 
 /// <summary>The sample game's role choice and bag, run from their own scripts on the real views.</summary>
-public sealed class ListScreensTests : ViewTest
+public sealed class ListScreensTests() : SampleScreenTest("ui/role_choice.lua", "ui/bag.lua")
 {
-    private readonly HeadlessInputDevice _device = new();
-
-    public ListScreensTests()
-    {
-        Game.Input.Device = _device;
-        var scripts = Path.Combine(Path.GetDirectoryName(ContentAssets())!, "LuaScript", "game", "ui");
-        foreach (var name in (string[])["role_choice.lua", "bag.lua"]) Scripts.WriteScript("game/ui/" + name, File.ReadAllText(Path.Combine(scripts, name)));
-    }
-
-    private object? Run(string chunk) => Lua.Lua!.DoString(chunk);
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Game.Step(0.02f);
-    }
-
     private CMonUIManager Views => CMonUIManager.GetInstance();
 
     private string Centred() => (string)Run("return RoleChoice.Centred().name")!;
@@ -63,31 +47,27 @@ public sealed class ListScreensTests : ViewTest
         Assert.Equal(["ROLE_CENTRED=role_2|key2|role_2"], Events());
 
         // A swipe to the left across the drag strip brings the next card in.
-        _device.TouchAt(Screen(100f, 0f));
+        Device.TouchAt(Screen(100f, 0f));
         Frames(1);
         for (var x = 60f; x >= -180f; x -= 40f)
         {
-            _device.TouchAt(Screen(x, 0f));
+            Device.TouchAt(Screen(x, 0f));
             Frames(1);
         }
-        _device.Lift();
+        Device.Lift();
         Frames(14);
         Assert.Equal("凯", Centred());
         Assert.Equal(0f, carousel.Items[2].Transform.LocalPosition.X, 1);
 
         // The arrow keys turn it too: right goes round to the first role, left comes back.
-        _device.Press(KeyCode.RightArrow);
-        Frames(1);
-        _device.Release(KeyCode.RightArrow);
-        Frames(12);
+        Tap(KeyCode.RightArrow);
+        Frames(10);
         Assert.Equal("艾琳", Centred());
-        _device.Press(KeyCode.LeftArrow);
-        Frames(1);
-        _device.Release(KeyCode.LeftArrow);
-        Frames(12);
+        Tap(KeyCode.LeftArrow);
+        Frames(10);
         Assert.Equal("凯", Centred());
 
-        _device.Press(KeyCode.Return);
+        Device.Press(KeyCode.Return);
         Frames(1);
         Assert.Equal(13, Convert.ToInt32(Run("return chosen")));
         Assert.Null(Views.GetGO("ui_role_choice", "ui_role_choice"));
@@ -99,10 +79,7 @@ public sealed class ListScreensTests : ViewTest
         Run("Bag = require('game.ui.bag'); Bag.Start()");
         var window = Views.GetGO("ui_bag_win", "ui_bag")!;
         Assert.False(window.ActiveSelf);
-        _device.Press(KeyCode.B);
-        Frames(1);
-        _device.Release(KeyCode.B);
-        Frames(2);
+        Tap(KeyCode.B);
         Assert.True(window.ActiveSelf);
         var list = (UIWrapContent)Views.GetComp("ui_bag_content", "ui_bag", "UIWrapContent")!;
         var scroll = (UIScrollView)Views.GetComp("ui_bag_list", "ui_bag", "UIScrollView")!;

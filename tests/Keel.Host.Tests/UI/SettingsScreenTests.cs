@@ -6,19 +6,8 @@ using Keel.Host.UI;
 namespace Keel.Host.Tests.UI;
 
 /// <summary>The sample game's settings window, run from its own script on the real view.</summary>
-public sealed class SettingsScreenTests : ViewTest
+public sealed class SettingsScreenTests() : SampleScreenTest("bus.lua", "sound.lua", "ui/settings.lua")
 {
-    private readonly HeadlessInputDevice _device = new();
-
-    public SettingsScreenTests()
-    {
-        Game.Input.Device = _device;
-        var game = Path.Combine(Path.GetDirectoryName(ContentAssets())!, "LuaScript", "game");
-        foreach (var name in (string[])["bus.lua", "sound.lua", "ui/settings.lua"]) Scripts.WriteScript("game/" + name, File.ReadAllText(Path.Combine(game, name)));
-    }
-
-    private object? Run(string chunk) => Lua.Lua!.DoString(chunk);
-
     private static CMonUIManager Views => CMonUIManager.GetInstance();
 
     private static string Caption(string name) => ((UILabel)Views.GetComp(name, "ui_settings", "UILabel")!).text;
@@ -31,10 +20,7 @@ public sealed class SettingsScreenTests : ViewTest
         Run("Settings = require('game.ui.settings'); Settings.Start()");
         var window = Views.GetGO("ui_settings_win", "ui_settings")!;
         Assert.False(window.ActiveSelf);
-        _device.Press(KeyCode.O);
-        Game.Step(0.02f);
-        _device.Release(KeyCode.O);
-        Game.Step(0.02f);
+        Tap(KeyCode.O);
         Assert.True(window.ActiveSelf);
         Assert.Equal(["音乐：开", "音效：开", "调试控制台：关"], [Caption("ui_lbl_music"), Caption("ui_lbl_sound"), Caption("ui_lbl_console")]);
         Assert.Null(DB.Console);
