@@ -89,7 +89,8 @@ public sealed partial class EngineInput
             for (var i = 0; i < AllKeys.Length; i++)
             {
                 var key = AllKeys[i];
-                if (key != KeyCode.None) _keys[(int)key] = device.IsKeyDown(key);
+                // A tap inside one poll holds the key for this frame and lets go of it on the next.
+                if (key != KeyCode.None) _keys[(int)key] = device.IsKeyDown(key) || device.WasKeyTapped(key);
             }
             _pointer = device.PointerPosition;
             _scroll = device.ScrollDelta;

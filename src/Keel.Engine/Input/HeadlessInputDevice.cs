@@ -10,6 +10,8 @@ public sealed class HeadlessInputDevice : IInputDevice
 {
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _sampled = new();
+    private readonly HashSet<KeyCode> _pendingTaps = new();
+    private readonly HashSet<KeyCode> _sampledTaps = new();
     private float _pendingScroll;
     private int _pendingTransitions;
     private bool _lastPressed;
@@ -31,6 +33,9 @@ public sealed class HeadlessInputDevice : IInputDevice
     public void Press(KeyCode key) => _held.Add(key);
 
     public void Release(KeyCode key) => _held.Remove(key);
+
+    /// <summary>A press and release of a key that both arrive before the next poll.</summary>
+    public void TapKey(KeyCode key) => _pendingTaps.Add(key);
 
     public void Scroll(float notches) => _pendingScroll += notches;
 
@@ -68,7 +73,12 @@ public sealed class HeadlessInputDevice : IInputDevice
         _pendingText.Clear();
         _sampled.Clear();
         _sampled.UnionWith(_held);
+        _sampledTaps.Clear();
+        _sampledTaps.UnionWith(_pendingTaps);
+        _pendingTaps.Clear();
     }
 
     public bool IsKeyDown(KeyCode key) => _sampled.Contains(key);
+
+    public bool WasKeyTapped(KeyCode key) => _sampledTaps.Contains(key) && !_sampled.Contains(key);
 }

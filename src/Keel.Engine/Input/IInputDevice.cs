@@ -28,6 +28,12 @@ public interface IInputDevice
 
     bool IsKeyDown(KeyCode key);
 
+    /// <summary>
+    /// Whether the key went down and up again between the last two samples (a quick tap, or a slow
+    /// frame), which its state at the samples alone would miss.
+    /// </summary>
+    bool WasKeyTapped(KeyCode key) => false;
+
     /// <summary>Appends the characters typed since the last sample (the window's character input, CJK included).</summary>
     void TakeTypedText(System.Text.StringBuilder into)
     {

@@ -117,6 +117,14 @@ public class InputTests
         Look();
 
         Assert.Equal(["False False False", "True True False", "False True False", "False False True", "False False False"], seen);
+
+        // A press and release that both fall between two polls is a press on that frame and a release on the next.
+        seen.Clear();
+        _device.TapKey(KeyCode.Escape);
+        Look();
+        Look();
+        Look();
+        Assert.Equal(["True True False", "False False True", "False False False"], seen);
         Assert.False(Keel.Engine.Input.GetKey((KeyCode)9999));
         Assert.False(Keel.Engine.Input.GetKey(KeyCode.None));
     }

@@ -12,6 +12,7 @@ public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] Keys = CreateKeyMap();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _pressedInPoll = new();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -38,11 +39,16 @@ public sealed class RaylibInputDevice : IInputDevice
         }
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        // Raylib queues every key press of the poll, while its key state is only the state at the poll.
+        _pressedInPoll.Clear();
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) _pressedInPoll.Add((KeyboardKey)k);
     }
 
     public void TakeTypedText(System.Text.StringBuilder into) => into.Append(_typed);
 
     public bool IsKeyDown(KeyCode key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+
+    public bool WasKeyTapped(KeyCode key) => ToRaylib(key) is var k && k != KeyboardKey.Null && _pressedInPoll.Contains(k) && !Raylib.IsKeyDown(k);
 
     /// <summary>The Raylib key for a key code, or <see cref="KeyboardKey.Null"/> for one the keyboard does not have.</summary>
     public static KeyboardKey ToRaylib(KeyCode key) => (uint)key < (uint)Keys.Length ? Keys[(int)key] : KeyboardKey.Null;
