@@ -88,7 +88,7 @@ public sealed class WorldShotTests
     private static (int X, int Y)? FindBoar(ScreenPicture picture)
     {
         const int Cell = 24;
-        var counts = new int[picture.Width / Cell, picture.Height / Cell];
+        var counts = new int[(picture.Width + Cell - 1) / Cell, (picture.Height + Cell - 1) / Cell];
         for (var y = 60; y < picture.Height; y += 2)
             for (var x = 0; x < picture.Width; x += 2)
             {
