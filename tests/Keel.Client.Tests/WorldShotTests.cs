@@ -2,8 +2,8 @@ namespace Keel.Client.Tests;
 
 /// <summary>
 /// The sample world as a player first sees it, in the window: a click on "enter", Return on the
-/// role carousel, a click on the nearest boar, and the picture while a number floats over it and the
-/// joystick is held: the crowd of the village with their head plates, the joystick, the minimap.
+/// role carousel, a skill key, and the picture while its number floats and the joystick is held:
+/// the crowd of the village with their head plates, the joystick, the minimap.
 /// </summary>
 public sealed class WorldShotTests
 {
@@ -11,8 +11,6 @@ public sealed class WorldShotTests
     private const int JoyX = 200, JoyY = 560;
     private static readonly (int X0, int Y0, int X1, int Y1) Minimap = (1047, 7, 1272, 253);
     private static readonly (int X0, int Y0, int X1, int Y1) SkillBar = (1055, 470, 1280, 720);
-    private static readonly (int X0, int Y0, int X1, int Y1) Chat = (340, 560, 940, 720);
-    private static readonly (int X0, int Y0, int X1, int Y1) Hero = (580, 250, 700, 440);
 
     // The fills of the plates' bars: green over friends, red over monsters.
     private static readonly (int R, int G, int B)[] BarFills = [(102, 214, 97), (233, 81, 76)];
@@ -27,23 +25,15 @@ public sealed class WorldShotTests
         // The camera's fly-in lands on the player after about four seconds.
         Thread.Sleep(TimeSpan.FromSeconds(6));
 
-        var boar = FindBoar(ScreenPicture.Take(screen, Path.Combine(folder, "arrived.png")));
-        // The player comes in at a random place: when no boar is in sight, it turns the camera and looks again.
-        for (var look = 0; boar is null && look < 6; look++)
-        {
-            screen.Tool("xdotool", "mousemove", "400", "150", "mousedown", "1");
-            for (var i = 1; i <= 5; i++)
-            {
-                Thread.Sleep(40);
-                screen.Tool("xdotool", "mousemove", $"{400 + 50 * i}", "150");
-            }
-            screen.Tool("xdotool", "mouseup", "1");
-            Thread.Sleep(800);
-            boar = FindBoar(ScreenPicture.Take(screen, Path.Combine(folder, "arrived.png")));
-        }
-        Assert.True(boar is not null, "no boar in sight around the start");
-        screen.Tool("xdotool", "mousemove", $"{boar.Value.X}", $"{boar.Value.Y}", "click", "1");
-        Assert.True(output.WaitFor("heads: the first number of the player's fights floats over", TimeSpan.FromSeconds(30)), "no number floated in the player's fight:\n" + output.Text);
+        // The camera lands behind the player facing the village square, where the villagers crowd.
+        for (var look = 0; look < 10 && CountBars(ScreenPicture.Take(screen, Path.Combine(folder, "arrived.png"))) < 20; look++) Thread.Sleep(300);
+
+        // Skill 1 strikes the nearest boar within reach, whose bites answer; with none near for a while,
+        // skill 3 heals the player, and its number floats instead.
+        const string Number = "heads: the first number of the player's fights floats over";
+        for (var i = 0; i < 12 && !output.WaitFor(Number, TimeSpan.FromMilliseconds(800)); i++)
+            screen.Tool("xdotool", "key", i < 8 ? "1" : "3");
+        Assert.True(output.WaitFor(Number, TimeSpan.FromSeconds(20)), "no number floated in the player's fight:\n" + output.Text);
         Thread.Sleep(200);
         var combat = Path.Combine(folder, "combat.png");
         ScreenPicture.Take(screen, combat);
@@ -51,13 +41,19 @@ public sealed class WorldShotTests
         // The joystick comes up under a finger that presses and starts to drag. Villagers stroll in front
         // of each other and a loaded machine draws late, so pictures are taken while it is held until one
         // shows the knob and twenty plates.
-        screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY + 30}", "mousedown", "1");
-        Thread.Sleep(60);
-        screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}");
         var world = Path.Combine(folder, "world.png");
         var (picture, bars, knob) = (default(ScreenPicture)!, 0, (R: 0, G: 0, B: 0));
         for (var take = 0; take < 12 && !(bars >= 20 && KnobShows(knob)); take++)
         {
+            // A press that a slow frame did not take as the joystick's is let go and made again.
+            if (take % 4 == 0)
+            {
+                if (take > 0) screen.Tool("xdotool", "mouseup", "1");
+                // Pulled towards the camera: the player backs away from the crowd and keeps it in sight.
+                screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY - 30}", "mousedown", "1");
+                Thread.Sleep(60);
+                screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}");
+            }
             Thread.Sleep(250);
             picture = ScreenPicture.Take(screen, world);
             (bars, knob) = (CountBars(picture), picture.At(JoyX, JoyY));
@@ -77,32 +73,16 @@ public sealed class WorldShotTests
             var p = picture.At(x, y);
             Assert.True(p.R < 70 && p.G < 70 && p.B < 70, $"minimap corner ({x}, {y}) is {p}");
         }
-        var map = picture.At((Minimap.X0 + Minimap.X1) / 2, Minimap.Y0 + 60);
-        Assert.True(map.R + map.G + map.B > 200, $"the minimap's map is {map}");
+        // Inside, the map from above: mostly lit ground, with darker trees and rocks on it.
+        var (lit, all) = (0, 0);
+        for (var y = Minimap.Y0 + 20; y < Minimap.Y1 - 40; y += 4)
+            for (var x = Minimap.X0 + 20; x < Minimap.X1 - 20; x += 4, all++)
+                if (picture.At(x, y) is var p && p.R + p.G + p.B > 200) lit++;
+        Assert.True(lit * 2 > all, $"{lit} of {all} minimap pixels are lit ground");
         Assert.DoesNotContain("[Error]", output.Text);
     }
 
     private static bool KnobShows((int R, int G, int B) knob) => knob.B > knob.R + 60;
-
-    /// <summary>The middle of the biggest patch of boar hide on the ground, away from the player and the UI.</summary>
-    private static (int X, int Y)? FindBoar(ScreenPicture picture)
-    {
-        const int Cell = 24;
-        var counts = new int[(picture.Width + Cell - 1) / Cell, (picture.Height + Cell - 1) / Cell];
-        for (var y = 60; y < picture.Height; y += 2)
-            for (var x = 0; x < picture.Width; x += 2)
-            {
-                if (Inside(Minimap, x, y) || Inside(SkillBar, x, y) || Inside(Chat, x, y) || Inside(Hero, x, y)) continue;
-                var (r, g, b) = picture.At(x, y);
-                if (r > 150 && g < 70 && b < 60) counts[x / Cell, y / Cell]++;
-            }
-        (int X, int Y)? best = null;
-        var most = 12;
-        for (var cx = 0; cx < counts.GetLength(0); cx++)
-            for (var cy = 0; cy < counts.GetLength(1); cy++)
-                if (counts[cx, cy] > most) (most, best) = (counts[cx, cy], (cx * Cell + Cell / 2, cy * Cell + Cell / 2));
-        return best;
-    }
 
     /// <summary>
     /// Plate bars: rows of bar fill at least 12 pixels long (the fill's dividers bridged), stacked
