@@ -50,8 +50,11 @@ public sealed class WorldShotTests
             {
                 if (take > 0) screen.Tool("xdotool", "mouseup", "1");
                 // Pulled towards the camera: the player backs away from the crowd and keeps it in sight.
+                // The joystick takes a finger that moves after its press, so the moves are spread over frames.
                 screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY - 30}", "mousedown", "1");
-                Thread.Sleep(60);
+                Thread.Sleep(300);
+                screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY - 15}");
+                Thread.Sleep(300);
                 screen.Tool("xdotool", "mousemove", $"{JoyX}", $"{JoyY}");
             }
             Thread.Sleep(250);
