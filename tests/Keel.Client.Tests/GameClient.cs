@@ -1,8 +1,8 @@
-using System.Collections.Concurrent;
 using Keel.Engine;
 using Keel.Host.Script;
 using Keel.Host.Session;
 using Keel.Host.Startup;
+using Keel.Host.Tests.Startup;
 using GameEngine = Keel.Engine.Engine;
 
 namespace Keel.Client.Tests;
@@ -14,7 +14,7 @@ namespace Keel.Client.Tests;
 /// </summary>
 internal sealed class GameClient : IDisposable
 {
-    private readonly BlockingCollection<Action> _work = new();
+    private readonly BetweenFrames _questions = new();
     private readonly Thread _thread;
     private volatile bool _stop;
     private Exception? _failure;
@@ -31,22 +31,7 @@ internal sealed class GameClient : IDisposable
     /// <summary>Runs a Lua chunk between two frames and gives its first result.</summary>
     public object? Lua(string chunk) => Ask(() => CLuaManager.GetInstance()?.Lua?.DoString(chunk, "test"));
 
-    public T Ask<T>(Func<T> question)
-    {
-        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _work.Add(() =>
-        {
-            try
-            {
-                answer.SetResult(question());
-            }
-            catch (Exception e)
-            {
-                answer.SetException(e);
-            }
-        });
-        return answer.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
-    }
+    public T Ask<T>(Func<T> question) => _questions.Ask(question);
 
     /// <summary>Waits, frame after frame, until the Lua expression is true.</summary>
     public void WaitUntil(string expression, TimeSpan patience)
@@ -73,7 +58,7 @@ internal sealed class GameClient : IDisposable
             while (!_stop)
             {
                 engine.Step(1f / 60);
-                while (_work.TryTake(out var job)) job();
+                _questions.Answer();
                 Thread.Sleep(5);
             }
             engine.App.Quit();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Keel.DevServer.Web;
 using Keel.Engine;
 using Keel.Host.Script;
@@ -15,7 +14,7 @@ namespace Keel.Host.Tests.Startup;
 /// </summary>
 public sealed class ClientThread : IDisposable
 {
-    private readonly BlockingCollection<Action> _work = new();
+    private readonly BetweenFrames _questions = new();
     private readonly Thread _thread;
     private readonly string _root;
     private volatile bool _stop;
@@ -44,22 +43,7 @@ public sealed class ClientThread : IDisposable
     public string Persistent { get; }
 
     /// <summary>Runs <paramref name="question"/> on the client's thread between two frames and gives its answer.</summary>
-    public T Ask<T>(Func<T> question)
-    {
-        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _work.Add(() =>
-        {
-            try
-            {
-                answer.SetResult(question());
-            }
-            catch (Exception e)
-            {
-                answer.SetException(e);
-            }
-        });
-        return answer.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
-    }
+    public T Ask<T>(Func<T> question) => _questions.Ask(question);
 
     /// <summary>Waits, frame after frame, until the condition holds on the client's thread.</summary>
     public void WaitUntil(Func<bool> condition)
@@ -104,7 +88,7 @@ public sealed class ClientThread : IDisposable
             while (!_stop)
             {
                 engine.Step(1f / 60);
-                while (_work.TryTake(out var job)) job();
+                _questions.Answer();
                 Thread.Sleep(2);
             }
             Keel.Host.Net.CNetMonitor.g_instance?.Release();
