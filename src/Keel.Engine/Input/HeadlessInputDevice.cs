@@ -80,5 +80,5 @@ public sealed class HeadlessInputDevice : IInputDevice
 
     public bool IsKeyDown(KeyCode key) => _sampled.Contains(key);
 
-    public bool WasKeyTapped(KeyCode key) => _sampledTaps.Contains(key) && !_sampled.Contains(key);
+    public bool WasKeyTapped(KeyCode key) => _sampledTaps.Count > 0 && _sampledTaps.Contains(key) && !_sampled.Contains(key);
 }

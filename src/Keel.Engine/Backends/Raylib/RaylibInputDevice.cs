@@ -48,7 +48,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public bool IsKeyDown(KeyCode key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
 
-    public bool WasKeyTapped(KeyCode key) => ToRaylib(key) is var k && k != KeyboardKey.Null && _pressedInPoll.Contains(k) && !Raylib.IsKeyDown(k);
+    public bool WasKeyTapped(KeyCode key) => _pressedInPoll.Count > 0 && ToRaylib(key) is var k && k != KeyboardKey.Null && _pressedInPoll.Contains(k) && !Raylib.IsKeyDown(k);
 
     /// <summary>The Raylib key for a key code, or <see cref="KeyboardKey.Null"/> for one the keyboard does not have.</summary>
     public static KeyboardKey ToRaylib(KeyCode key) => (uint)key < (uint)Keys.Length ? Keys[(int)key] : KeyboardKey.Null;
