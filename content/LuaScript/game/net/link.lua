@@ -65,6 +65,8 @@ function link.Receive(package)
   else
     CByteBufferPool.PushCDP(package)
     link.connected = false
+    -- The client closes its own connection when it quits: no loss to report or to alert about.
+    if Application.IsQuitRequested then return end
     DB.LogWarning('net: the connection to the game server was lost')
     State('lost')
   end
